@@ -45,6 +45,7 @@ public sealed partial class World : IDisposable
     }
 
     public GameTime Time { get; } = new();
+    public Engine.Input.InputState Input { get; } = new();
     public FrameScheduler Scheduler { get; }
     public SceneList SceneList { get; } = new();
     public Scene ActiveScene { get; private set; }
@@ -82,6 +83,7 @@ public sealed partial class World : IDisposable
             Time.BeginFrame(unscaledDelta);
 
             CurrentPhase = "input";
+            try { Input.Update(Time.FrameCount); } catch (Exception e) { Log.Exception(e, "Reading input failed"); }
             Guard(InputPhase, "input");
 
             CurrentPhase = "frame";
