@@ -18,7 +18,8 @@ public interface ISceneFileReader
 /// </summary>
 public sealed class SceneLoadOperation
 {
-    readonly TaskCompletionSource<Scene> _tcs = new();
+    // Continuations are posted, so an awaiting method resumes at the next update timing, not inside the load.
+    readonly TaskCompletionSource<Scene> _tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal SceneLoadOperation(SceneListEntry entry, SceneLoadMode mode)
     {
@@ -87,13 +88,15 @@ public sealed partial class World
     }
 
     /// <summary>Destroys a loaded scene's objects and removes it.</summary>
-    public void UnloadScene(Scene scene)
+    public void UnloadScene(Scene scene) => UnloadScene(scene, keepOneScene: true);
+
+    void UnloadScene(Scene scene, bool keepOneScene)
     {
         if (!_scenes.Contains(scene)) return;
         foreach (var r in scene.RootObjects.ToArray()) DestroyObject(r);
         _scenes.Remove(scene);
         scene.IsLoaded = false;
-        if (ActiveScene == scene)
+        if (ActiveScene == scene && keepOneScene)
             ActiveScene = _scenes.Count > 0 ? _scenes[^1] : NewEmptyScene();
         SceneUnloaded?.Invoke(scene);
     }
@@ -155,7 +158,7 @@ public sealed partial class World
         if (op.Mode == SceneLoadMode.Single)
         {
             // The old scenes go before the new scene's creation moments run.
-            foreach (var old in _scenes.ToArray()) UnloadScene(old);
+            foreach (var old in _scenes.ToArray()) UnloadScene(old, keepOneScene: false);
         }
         _scenes.Add(scene);
         var previousActive = ActiveScene;
