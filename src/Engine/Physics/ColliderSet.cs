@@ -21,6 +21,8 @@ public sealed class ColliderSet
     readonly List<Collider2D> _2d = new();
     readonly List<Collider3D> _3d = new();
     Hit[] _hits = new Hit[16];
+    // A cached delegate: sorting through a comparer struct would make a new delegate per call.
+    static readonly Comparison<Hit> s_order = HitOrder.Order;
 
     public static ColliderSet Of(World world)
     {
@@ -170,7 +172,7 @@ public sealed class ColliderSet
             if (d > radius) continue;
             AddHit(ref n, new Hit(c, d, Vector2.Distance(center, c.WorldCenter)));
         }
-        _hits.AsSpan(0, n).Sort(new HitOrder());
+        _hits.AsSpan(0, n).Sort(s_order);
         return n;
     }
 
@@ -184,7 +186,7 @@ public sealed class ColliderSet
             if (d > radius) continue;
             AddHit(ref n, new Hit(c, d, Vector3.Distance(center, c.WorldCenter)));
         }
-        _hits.AsSpan(0, n).Sort(new HitOrder());
+        _hits.AsSpan(0, n).Sort(s_order);
         return n;
     }
 
@@ -204,11 +206,9 @@ public sealed class ColliderSet
         public readonly float CenterDistance = centerDistance;
     }
 
-    readonly struct HitOrder : IComparer<Hit>
+    static class HitOrder
     {
-        public int Compare(Hit a, Hit b) => Order(a, b);
-
-        public static int Order(in Hit a, in Hit b)
+        public static int Order(Hit a, Hit b)
         {
             int c = a.Distance.CompareTo(b.Distance);
             if (c != 0) return c;
