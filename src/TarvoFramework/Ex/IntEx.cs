@@ -13,8 +13,8 @@ public static class IntEx
     public static string ToDigitSeparator(this int self, int groupSize, char separator = ',') =>
         NumberText.Group(self.ToString(CultureInfo.CurrentCulture), groupSize, separator);
 
-    /// <summary><paramref name="self"/> as a fraction with two decimals: 1 is 100.00 %.</summary>
-    public static string ToPercent(this int self) => self.ToString("P", CultureInfo.CurrentCulture);
+    /// <summary><paramref name="self"/> as a fraction with two decimals (fixed, as culture data differ): 1 is 100.00 %.</summary>
+    public static string ToPercent(this int self) => self.ToString("P2", CultureInfo.CurrentCulture);
 
     /// <summary><paramref name="self"/> as a percentage: 25 is 25 %.</summary>
     public static string ToPercent(this int self, int decimalPlaces) =>
