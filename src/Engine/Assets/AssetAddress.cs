@@ -69,13 +69,17 @@ public static class AssetAddress
 
     /// <summary>
     /// The folder holding Assets/: the base directory when it has one, else the nearest parent that does.
-    /// Falls back to the base directory.
+    /// Falls back to the base directory. An Assets folder with C# files in it is source code of that name
+    /// (src/Engine/Assets), not content, and is passed over.
     /// </summary>
     public static string FindRoot(string? start = null)
     {
         var first = start ?? AppContext.BaseDirectory;
         for (var dir = new DirectoryInfo(first); dir is not null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, Folder))) return dir.FullName;
+        {
+            var assets = Path.Combine(dir.FullName, Folder);
+            if (Directory.Exists(assets) && !Directory.EnumerateFiles(assets, "*.cs").Any()) return dir.FullName;
+        }
         return Path.GetFullPath(first);
     }
 }
