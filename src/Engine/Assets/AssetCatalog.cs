@@ -234,8 +234,12 @@ public sealed class AssetCatalog
 
     static string FirstSentence(string m)
     {
-        int i = m.IndexOf(" Path:", StringComparison.Ordinal);
-        return i > 0 ? m[..i] : m;
+        foreach (var marker in new[] { " Path:", " LineNumber:" })
+        {
+            int i = m.IndexOf(marker, StringComparison.Ordinal);
+            if (i > 0) m = m[..i];
+        }
+        return m;
     }
 
     internal void ReleaseEntry(Entry entry)

@@ -214,7 +214,7 @@ internal static class ObjectFileReader
 
     static NodePlan ReadNode(FileContext file, JsonElement e, string parentPath)
     {
-        file.ObjectPath = parentPath.Length == 0 ? "/?" : parentPath + "/?";
+        file.ObjectPath = parentPath + "/<unnamed>";
         RequireObject(file, e, "an object");
         if (e.TryGetProperty("template", out _)) return ReadInstance(file, e, parentPath);
 
@@ -282,6 +282,7 @@ internal static class ObjectFileReader
         bool? active = null;
         JsonElement? transform = null, rect = null;
         if (e.TryGetProperty("name", out var nameEl)) name = ReadName(file, nameEl);
+        file.ObjectPath = parentPath + "/" + (name ?? "<template instance>");
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)

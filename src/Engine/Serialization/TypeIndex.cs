@@ -24,7 +24,7 @@ public static class TypeIndex
             throw new TypeResolveException($"type name '{name}' is ambiguous: " + string.Join(", ", fit.Select(t => t.FullName).Order()) + "; write the full name");
         if (all.Count > 0)
             throw new TypeResolveException($"type '{name}' ({all[0].FullName}) is not a {kind.Name}");
-        throw new TypeResolveException($"unknown type '{name}'");
+        throw new TypeResolveException($"type '{name}' is unknown");
     }
 
     static List<Type> Candidates(string name)

@@ -363,9 +363,14 @@ internal sealed class ValueReader(FileContext file)
             if (!seen.Add(p.Name)) throw Fail($"key '{p.Name}' is written twice");
             int pi = Array.FindIndex(parameters, x => string.Equals(x.Name, p.Name, StringComparison.OrdinalIgnoreCase));
             if (pi >= 0) { args[pi] = Field(p.Name, p.Value, parameters[pi].ParameterType); continue; }
-            var m = FindMember(members, p.Name)
-                ?? throw Fail($"{type.Name} has no member '{p.Name}'" + Known(members.Keys.Concat(parameters.Select(x => x.Name!))));
-            if (!CanWrite(m)) throw Fail($"{type.Name}.{m.Name} cannot be written");
+            var m = FindMember(members, p.Name);
+            if (m is null || !CanWrite(m))
+            {
+                Enter(p.Name);
+                throw Fail(m is null
+                    ? $"{type.Name} has no member of that name" + Known(members.Keys.Concat(parameters.Select(x => x.Name!)))
+                    : $"{type.Name}.{m.Name} cannot be written");
+            }
             sets.Add((m, Field(p.Name, p.Value, MemberType(m))));
         }
         for (int i = 0; i < parameters.Length; i++)
