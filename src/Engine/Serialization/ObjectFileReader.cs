@@ -178,8 +178,8 @@ internal static class ObjectFileReader
         try { type = TypeIndex.Resolve(typeName, wanted); }
         catch (TypeResolveException e) { throw file.Fail(null, e.Message); }
         var reader = new ValueReader(file);
-        var empty = JsonDocument.Parse("{}").RootElement;
-        var maker = reader.Field("", fields ?? empty, type);
+        using var empty = JsonDocument.Parse("{}");
+        var maker = reader.Field("", fields ?? empty.RootElement, type);
         return maker(new BuildScope(false))!;
     }
 
