@@ -130,8 +130,7 @@ public static class CustomLogger
                 if (_isInitialized && !_enabledCategories.Contains(category)) return;
                 _logBuilder.Clear();
                 _logBuilder.Append('[').Append(category).Append("] [").Append(header).Append("] ").Append(message);
-                if (_showStackTrace && logLevel == LogLevel.Error)
-                    _logBuilder.AppendLine().Append(new StackTrace(1, fNeedFileInfo: false));
+                if (_showStackTrace && logLevel == LogLevel.Error) AppendCallerFrames(_logBuilder);
                 line = _logBuilder.ToString();
             }
             Log.Write(ToEngineLevel(logLevel), line);
@@ -139,6 +138,19 @@ public static class CustomLogger
         catch
         {
             // Logging must never be the reason a caller fails.
+        }
+    }
+
+    // The few frames above the log call say where an error came from; the rest is the host's own stack.
+    static void AppendCallerFrames(StringBuilder sb)
+    {
+        var frames = new StackTrace(2, fNeedFileInfo: false).GetFrames();
+        int n = Math.Min(frames.Length, 6);
+        for (int i = 0; i < n; i++)
+        {
+            var m = frames[i].GetMethod();
+            if (m is null) continue;
+            sb.AppendLine().Append("   at ").Append(m.DeclaringType?.FullName).Append('.').Append(m.Name);
         }
     }
 

@@ -279,8 +279,9 @@ public sealed class SaveFile : Singleton<SaveFile>
             table = result;
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // Invalid UTF-8 inside a string surfaces as InvalidOperationException when the string is read.
             problem = e.Message;
             return false;
         }
