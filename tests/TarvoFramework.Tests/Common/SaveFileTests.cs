@@ -321,7 +321,7 @@ public sealed class SaveFileTests : IDisposable
         using var log = new LogCapture();
         var s = SaveFile.Instance;
         Assert.Equal(0, s.Count);
-        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("SaveFile"));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("SaveFile"));
     }
 
     [Fact]

@@ -51,29 +51,6 @@ public sealed class SaveSandbox : IDisposable
     }
 }
 
-/// <summary>Collects the engine log lines written while it lives.</summary>
-public sealed class LogCapture : IDisposable
-{
-    readonly List<(Engine.LogLevel Level, string Text)> _lines = new();
-    readonly Engine.Log.Sink _sink;
-
-    public LogCapture()
-    {
-        _sink = (level, text) => { lock (_lines) _lines.Add((level, text)); };
-        Engine.Log.AddSink(_sink);
-    }
-
-    public IReadOnlyList<(Engine.LogLevel Level, string Text)> Lines
-    {
-        get { lock (_lines) return _lines.ToArray(); }
-    }
-
-    public bool Has(string fragment, Engine.LogLevel? level = null) =>
-        Lines.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal) && (level is null || l.Level == level));
-
-    public void Dispose() => Engine.Log.RemoveSink(_sink);
-}
-
 /// <summary>Runs code under a given current culture and restores the previous one.</summary>
 public static class Cultures
 {

@@ -4,7 +4,7 @@ using Engine;
 namespace TarvoFramework.Tests;
 
 /// <summary>Collects the engine log lines written while it is alive.</summary>
-sealed class LogCapture : IDisposable
+public sealed class LogCapture : IDisposable
 {
     readonly List<(LogLevel Level, string Message)> _lines = new();
 
@@ -21,6 +21,9 @@ sealed class LogCapture : IDisposable
     }
 
     public int Count(LogLevel level) => Lines.Count(l => l.Level == level);
+
+    public bool Has(string fragment, LogLevel? level = null) =>
+        Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal) && (level is null || l.Level == level));
 
     public void Dispose() => Log.RemoveSink(OnLine);
 }
