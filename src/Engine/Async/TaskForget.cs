@@ -36,15 +36,16 @@ public static class TaskForget
     }
 
     // Every exception is caught, so nothing escapes to the context as an async void failure would.
+    // The context is kept on purpose: off it, the main thread's context sends the ending to the pool.
     static async void AwaitAndReport(ValueTask task)
     {
-        try { await task.ConfigureAwait(false); }
+        try { await task; }
         catch (Exception e) { Report(e); }
     }
 
     static async void AwaitAndReport<T>(ValueTask<T> task)
     {
-        try { await task.ConfigureAwait(false); }
+        try { await task; }
         catch (Exception e) { Report(e); }
     }
 
