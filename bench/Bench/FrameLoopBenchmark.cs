@@ -46,7 +46,6 @@ public sealed class FrameLoopBenchmark : IBenchmark
         int objects = Measure.IntOption(args, "--objects", 1000);
         int frames = Measure.IntOption(args, "--frames", 5000);
         int warmup = Measure.IntOption(args, "--warmup", 500);
-        var quiet = Log.ConsoleLevel;
 
         Console.WriteLine($"frameloop: {objects} objects, {warmup} warm-up frames, {frames} measured frames");
         Report("empty world", Scene(0, null, warmup, frames));
@@ -55,7 +54,6 @@ public sealed class FrameLoopBenchmark : IBenchmark
         long resumes = Awaiter.Resumes - before;
         Report($"awaiting next frame ({(double)resumes / (warmup + frames):F1} resumes/frame)", awaited);
         Report("OnFrame override", Scene(objects, typeof(Spinner), warmup, frames));
-        Log.ConsoleLevel = quiet;
     }
 
     static Measure.Result Scene(int objects, Type? component, int warmup, int frames)

@@ -44,8 +44,6 @@ public sealed class FrameScheduler
     /// <summary>True on the main thread while the update timing runs.</summary>
     public bool InUpdateTiming => _inUpdateTiming && Thread.CurrentThread == MainThread;
 
-    internal World? World => _world;
-
     /// <summary>Number of frame waits not yet finished (for diagnostics and tests).</summary>
     public int PendingWaits
     {
