@@ -28,7 +28,7 @@ public sealed partial class World : IDisposable
 
     public World()
     {
-        Scheduler = new FrameScheduler { MainThread = Thread.CurrentThread };
+        Scheduler = new FrameScheduler(this) { MainThread = Thread.CurrentThread };
         KeptScene = new Scene("KeptAcrossLoads", -1, null) { IsLoaded = true, Handle = -1 };
         ActiveScene = new Scene("Untitled", -1, null) { IsLoaded = true, Handle = ++_sceneHandles };
         _scenes.Add(ActiveScene);
@@ -43,6 +43,7 @@ public sealed partial class World : IDisposable
         s_last = this;
         Scheduler.MainThread = Thread.CurrentThread;
         SynchronizationContext.SetSynchronizationContext(Scheduler.Context);
+        Engine.Reactive.ReactiveDefaults.Install(this);
     }
 
     public GameTime Time { get; } = new();
@@ -358,6 +359,7 @@ public sealed partial class World : IDisposable
     {
         foreach (var s in SearchOrder().ToArray())
             foreach (var r in s.RootObjects.ToArray()) DestroyObject(r);
+        Scheduler.Close();
         _assets?.Clear();
         if (t_current == this) t_current = null;
         if (s_last == this) s_last = null;
