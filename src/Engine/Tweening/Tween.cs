@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Tweening;
 
 /// <summary>How the passes of a repeating tween follow each other.</summary>
@@ -152,6 +150,7 @@ public abstract partial class Tween
     }
 
     /// <summary>Ends with the tween: <see cref="TweenOutcome.Completed"/> or <see cref="TweenOutcome.Killed"/>; never cancelled or failed.</summary>
+    /// <remarks>A property rather than an awaiter on the tween itself, so that fluent set-up calls in async methods are not taken for unawaited work.</remarks>
     public Task<TweenOutcome> Completion
     {
         get
@@ -160,8 +159,6 @@ public abstract partial class Tween
             return (_done ??= new TaskCompletionSource<TweenOutcome>(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
         }
     }
-
-    public TaskAwaiter<TweenOutcome> GetAwaiter() => Completion.GetAwaiter();
 
     // ---- running ----------------------------------------------------------------------------
 
