@@ -42,6 +42,11 @@ public sealed class AssetCatalog
             ?? throw new AssetException(a, "the file holds JSON null"));
         RegisterLoader<ObjectTemplate>(static (c, a) => ObjectFileReader.ReadTemplate(c, a));
         RegisterLoader<SceneDocument>(static (c, a) => ObjectFileReader.ReadScene(c, a));
+        RegisterLoader<Animation.AnimationClip>(static (c, a) =>
+            Animation.AnimationFiles.ParseClip(File.ReadAllText(c.ResolvePath(a)), a, c.SpriteResolver()));
+        RegisterLoader<Animation.AnimatorController>(static (c, a) =>
+            Animation.AnimationFiles.ParseController(File.ReadAllText(c.ResolvePath(a)), a,
+                clip => c.LoadDependency<Animation.AnimationClip>(clip), c.SpriteResolver()));
     }
 
     /// <summary>The catalogue of the current world.</summary>
@@ -102,6 +107,10 @@ public sealed class AssetCatalog
         _loaders[typeof(T)] = (c, a) => loader(c, a);
 
     public bool HasLoader(Type type) => _loaders.ContainsKey(type);
+
+    // Sprites referenced by clips load through whatever sprite loader the drawing layer registered.
+    Func<string, Rendering.Sprite?>? SpriteResolver() =>
+        HasLoader(typeof(Rendering.Sprite)) ? address => LoadDependency<Rendering.Sprite>(address) : null;
 
     // ---- loads ----------------------------------------------------------------------------
 
