@@ -11,14 +11,19 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     public static Letterbox Fit(int windowWidth, int windowHeight, int virtualWidth, int virtualHeight)
     {
         if (virtualWidth <= 0 || virtualHeight <= 0) throw new ArgumentOutOfRangeException(nameof(virtualWidth), "The virtual screen needs a positive size.");
+        // Fill the limiting side exactly, so no stray 1-pixel gap shows from rounding.
+        bool widthLimits = (long)windowWidth * virtualHeight <= (long)windowHeight * virtualWidth;
+        float scale = widthLimits ? (float)windowWidth / virtualWidth : (float)windowHeight / virtualHeight;
+        float w = widthLimits ? windowWidth : virtualWidth * scale;
+        float h = widthLimits ? virtualHeight * scale : windowHeight;
         // A minimised window reports 0 x 0; keep a tiny positive scale so the mapping stays finite.
-        float scale = Math.Max(Math.Min((float)windowWidth / virtualWidth, (float)windowHeight / virtualHeight), 1e-6f);
-        float w = virtualWidth * scale, h = virtualHeight * scale;
-        return new Letterbox(scale, (windowWidth - w) * 0.5f, (windowHeight - h) * 0.5f, virtualWidth, virtualHeight);
+        if (scale < 1e-6f) { scale = 1e-6f; w = virtualWidth * scale; h = virtualHeight * scale; }
+        float x = (windowWidth - w) * 0.5f, y = (windowHeight - h) * 0.5f;
+        return new Letterbox(scale, x, y, virtualWidth, virtualHeight) { Picture = new RectF(x, y, w, h) };
     }
 
     /// <summary>The picture's rectangle in window pixels (top-left origin).</summary>
-    public RectF Picture => new(OffsetX, OffsetY, VirtualWidth * Scale, VirtualHeight * Scale);
+    public RectF Picture { get; init; }
 
     /// <summary>Maps a window position to virtual-screen pixels; false when it lies on a bar or outside the window.</summary>
     public bool ToVirtual(Vector2 window, out Vector2 virtualPosition)

@@ -21,7 +21,8 @@ public sealed class RaylibHostOptions
 /// Runs a world in a desktop window. Each frame steps the world with the real frame time, draws the
 /// world into a render texture the size of the virtual screen, and shows that letterboxed in the window,
 /// so layout never depends on the window size. Only one window can be open in a process, and every call
-/// must come from the thread that opened it.
+/// must come from the thread that opened it. The host owns the world's <see cref="World.DrawPhase"/>;
+/// drawing plugs into <see cref="Draw"/>.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -33,7 +34,7 @@ public sealed class RaylibHost : IDisposable
     readonly Action? _worldDraw;
     RenderTexture2D _target;
     int _appliedFrameRate = int.MinValue;
-    bool _focused, _minimized;
+    bool _focused = true, _minimized;
 
     public RaylibHost(World world, RaylibHostOptions? options = null)
     {
@@ -155,15 +156,16 @@ public sealed class RaylibHost : IDisposable
         Close();
     }
 
-    void ForwardWindowState()
+    void ForwardWindowState() => ApplyWindowState(RL.IsWindowFocused(), RL.IsWindowMinimized());
+
+    /// <summary>Turns changes of focus and minimised state into the world's app moments.</summary>
+    internal void ApplyWindowState(bool focused, bool minimized)
     {
-        bool focused = RL.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
             World.NotifyFocusChanged(focused);
         }
-        bool minimized = RL.IsWindowMinimized();
         if (minimized != _minimized)
         {
             _minimized = minimized;
