@@ -8,6 +8,8 @@ namespace Engine.Raylib;
 public sealed class RaylibInputSource : IInputSource
 {
     readonly RaylibHost _host;
+    bool _libraryOnScreen, _onScreen;
+    Vector2 _lastMouse = new(float.NaN);
 
     public RaylibInputSource(RaylibHost host) => _host = host;
 
@@ -30,9 +32,17 @@ public sealed class RaylibInputSource : IInputSource
         into.Buttons = buttons;
         into.Scroll = RL.GetMouseWheelMoveV();
 
+        var mouse = RL.GetMousePosition();
+        // The enter and leave reports of the display server decide, but they can go missing (seen with a
+        // window re-created under the pointer); motion is only ever reported inside the window, so it counts as entering.
+        bool libraryOnScreen = RL.IsCursorOnScreen();
+        if (libraryOnScreen != _libraryOnScreen) _onScreen = _libraryOnScreen = libraryOnScreen;
+        else if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) _onScreen = true;
+        _lastMouse = mouse;
+
         var box = _host.CurrentLetterbox;
-        bool inside = box.ToVirtual(RL.GetMousePosition(), out var p);
-        into.PointerPresent = inside && RL.IsCursorOnScreen();
+        bool inside = box.ToVirtual(mouse, out var p);
+        into.PointerPresent = inside && _onScreen;
         into.PointerPosition = Vector2.Clamp(p, Vector2.Zero, new Vector2(box.VirtualWidth, box.VirtualHeight));
     }
 }

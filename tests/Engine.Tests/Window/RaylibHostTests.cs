@@ -149,10 +149,13 @@ public class RaylibHostTests
         s.Frames(1);
         var input = s.World.Input;
 
+        // Out of the window first, so the way in is a real crossing, reported by the display server a little later.
+        Raylib_cs.Raylib.SetMousePosition(-20, -20);
+        s.Frames(2);
         Raylib_cs.Raylib.SetMousePosition(240, 225);
-        s.Frames(1);
-        Assert.Equal(new Vector2(480, 810), input.PointerPosition);
+        for (int i = 0; i < 60 && !input.PointerPresent; i++) s.Frames(1);
         Assert.True(input.PointerPresent);
+        Assert.Equal(new Vector2(480, 810), input.PointerPosition);
 
         Raylib_cs.Raylib.SetMousePosition(240, 40);
         s.Frames(1);
