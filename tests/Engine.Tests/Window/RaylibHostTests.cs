@@ -63,18 +63,15 @@ public class RaylibHostTests
     [WindowFact]
     public void The_worlds_own_drawing_runs_inside_the_virtual_screen_pass()
     {
-        Screen.Reset();
-        using var world = new World();
         int draws = 0;
         // Set before the host exists: the host takes it into its pass, ahead of its own hook.
-        world.DrawPhase = () => { draws++; Raylib_cs.Raylib.DrawRectangle(0, 0, 10, 10, Raylib_cs.Color.White); };
-        using var host = new RaylibHost(world, new RaylibHostOptions { Hidden = true });
-        host.ClearColor = Color.Black;
-        host.Open();
-        for (int i = 0; i < 2; i++) Assert.True(host.RunFrame());
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true }, world =>
+            world.DrawPhase = () => { draws++; Raylib_cs.Raylib.DrawRectangle(0, 0, 10, 10, Raylib_cs.Color.White); });
+        s.Host.ClearColor = Color.Black;
+        s.Frames(2);
 
         Assert.Equal(2, draws);
-        var px = host.CaptureVirtualScreen();
+        var px = s.Host.CaptureVirtualScreen();
         Assert.Equal(new Color32(255, 255, 255, 255), px[0]);          // raylib's (0,0) is the top-left pixel
         Assert.Equal(new Color32(0, 0, 0, 255), px[1080 * 1920 - 1]);
     }

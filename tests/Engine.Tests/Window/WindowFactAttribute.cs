@@ -31,13 +31,15 @@ public sealed class WindowSession : IDisposable
 {
     static readonly Lock s_gate = new();
 
-    public WindowSession(RaylibHostOptions? options = null)
+    /// <param name="prepare">Runs on the new world before the host is made.</param>
+    public WindowSession(RaylibHostOptions? options = null, Action<World>? prepare = null)
     {
         s_gate.Enter();
         try
         {
             Screen.Reset();
             World = new World();
+            prepare?.Invoke(World);
             Host = new RaylibHost(World, options ?? new RaylibHostOptions { Title = "Vantel window test" });
             Host.Open();
         }
