@@ -104,13 +104,20 @@ public sealed class RaylibHost : IDisposable
         _clock.Restart();
     }
 
-    /// <summary>Runs frames until the window closes or the world asks to quit; stops after <paramref name="maxFrames"/> when positive.</summary>
+    /// <summary>
+    /// Runs frames until the window closes or the world asks to quit; with a positive <paramref name="maxFrames"/>
+    /// it quits (as closing the window does) after that many frames.
+    /// </summary>
     public void Run(int maxFrames = 0)
     {
         Open();
         while (RunFrame())
         {
-            if (maxFrames > 0 && FramesRun >= maxFrames) break;
+            if (maxFrames > 0 && FramesRun >= maxFrames)
+            {
+                Quit();
+                break;
+            }
         }
     }
 
