@@ -1,1 +1,119 @@
-namespace Vantel.Desktop; public static class Program { public static int Main(string[] args) => 0; }
+using Engine;
+using Engine.Hosting;
+using Engine.Raylib;
+
+namespace Vantel.Desktop;
+
+public static class Program
+{
+    const int HeadlessFrameRate = 60;
+
+    public static int Main(string[] args)
+    {
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Vantel.Desktop: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            Console.Error.WriteLine("Vantel.Desktop: --screenshot needs the window; a headless run draws no picture.");
+            return 1;
+        }
+
+        try
+        {
+            GameStartup.ApplyOptions(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Vantel.Desktop: the data folder '{options.DataDir}' cannot be used: {e.Message}");
+            return 1;
+        }
+
+        using var world = new World();
+        GameStartup.RegisterScenes(world, GameStartup.FindProjectRoot());
+        return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
+    }
+
+    static int RunHeadless(World world, DesktopOptions options)
+    {
+        using var host = new HeadlessHost(HeadlessFrameRate, world);
+        using var stop = new CancelFlag();
+        GameStartup.LoadFirstScene(world);
+        // Without a frame count it stands in for the real game, so it keeps real time instead of spinning.
+        var pace = options.Frames is null ? System.Diagnostics.Stopwatch.StartNew() : null;
+        long frames = 0;
+        while (!world.QuitRequested && !stop.IsSet && (options.Frames is null || frames < options.Frames))
+        {
+            host.Step();
+            frames++;
+            if (pace is not null)
+            {
+                var ahead = TimeSpan.FromSeconds(frames * host.FrameTime) - pace.Elapsed;
+                if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+            }
+        }
+        host.Quit();
+        return 0;
+    }
+
+    static int RunWindow(World world, DesktopOptions options)
+    {
+        using var host = new RaylibHost(world) { ClearColor = GameStartup.ClearColor };
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Vantel.Desktop: {e.Message} Use --headless to run without a window.");
+            return 1;
+        }
+
+        string? shotError = null;
+        if (options.ScreenshotPath is { } shotPath)
+        {
+            host.Closing += () =>
+            {
+                if (host.FramesRun == 0) { shotError = "no frame was drawn"; return; }
+                try { host.SaveScreenshot(shotPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { shotError = e.Message; }
+            };
+        }
+
+        using var stop = new CancelFlag();
+        GameStartup.LoadFirstScene(world);
+        while (host.RunFrame())
+        {
+            if (stop.IsSet || (options.Frames is { } n && host.FramesRun >= n))
+            {
+                host.Quit();
+                break;
+            }
+        }
+
+        if (shotError is not null)
+        {
+            Console.Error.WriteLine($"Vantel.Desktop: the screenshot {options.ScreenshotPath} was not saved: {shotError}");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Ctrl+C ends the run through the normal quitting path instead of killing the process.</summary>
+    sealed class CancelFlag : IDisposable
+    {
+        volatile bool _set;
+        public CancelFlag() => Console.CancelKeyPress += OnCancel;
+        public bool IsSet => _set;
+        void OnCancel(object? sender, ConsoleCancelEventArgs e) { e.Cancel = true; _set = true; }
+        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+    }
+}

@@ -1,0 +1,277 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+public sealed class RaylibHostOptions
+{
+    public string Title { get; set; } = "Vantel";
+    /// <summary>Initial window size in window pixels; the virtual screen keeps its own size.</summary>
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    /// <summary>Opens the window without showing it (tests).</summary>
+    public bool Hidden { get; set; }
+    /// <summary>Lets the window library's info lines through to the log.</summary>
+    public bool VerboseLog { get; set; }
+}
+
+/// <summary>
+/// Runs a world in a desktop window. Each frame steps the world with the real frame time, draws the
+/// world into a render texture the size of the virtual screen, and shows that letterboxed in the window,
+/// so layout never depends on the window size. Only one window can be open in a process, and every call
+/// must come from the thread that opened it. The host owns the world's <see cref="World.DrawPhase"/>;
+/// drawing plugs into <see cref="Draw"/>.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    static RaylibHost? s_open;
+
+    readonly RaylibHostOptions _options;
+    readonly VirtualScreenPass _pass = new();
+    readonly Stopwatch _clock = new();
+    readonly Action? _worldDraw;
+    RenderTexture2D _target;
+    int _appliedFrameRate = int.MinValue;
+    bool _focused = true, _minimized;
+
+    public RaylibHost(World world, RaylibHostOptions? options = null)
+    {
+        World = world;
+        _options = options ?? new RaylibHostOptions();
+        Input = new RaylibInputSource(this);
+        // Whatever drawing the world already had now runs inside the virtual-screen pass.
+        _worldDraw = world.DrawPhase;
+        world.DrawPhase = RenderVirtualScreen;
+    }
+
+    public World World { get; }
+    public RaylibInputSource Input { get; }
+    public bool IsOpen { get; private set; }
+    public long FramesRun { get; private set; }
+
+    /// <summary>Colour the virtual screen is cleared to at the start of each render pass.</summary>
+    public Engine.Color ClearColor { get; set; } = Engine.Color.Black;
+
+    /// <summary>Drawing into the virtual screen; runs in the world's draw phase, after the clear.</summary>
+    public Action<VirtualScreenPass>? Draw { get; set; }
+
+    /// <summary>Raised just before the window closes, while the last frame can still be read back.</summary>
+    public event Action? Closing;
+
+    public int VirtualWidth { get; private set; }
+    public int VirtualHeight { get; private set; }
+
+    /// <summary>Where the virtual screen sits in the window right now.</summary>
+    public Letterbox CurrentLetterbox => IsOpen
+        ? Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), VirtualWidth, VirtualHeight)
+        : Letterbox.Fit(VirtualWidth, VirtualHeight, Math.Max(VirtualWidth, 1), Math.Max(VirtualHeight, 1));
+
+    /// <summary>Opens the window and the virtual screen; throws when no window can be made (no display).</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        if (s_open is not null) throw new InvalidOperationException("A window is already open in this process.");
+
+        if (DisplayCheck.Problem is { } problem) throw new InvalidOperationException($"The window could not be opened: {problem}.");
+
+        RaylibLog.Install(_options.VerboseLog);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (see the log above).");
+
+        s_open = this;
+        IsOpen = true;
+        // Escape belongs to the game, not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+
+        VirtualWidth = Screen.Width;
+        VirtualHeight = Screen.Height;
+        _target = RL.LoadRenderTexture(VirtualWidth, VirtualHeight);
+        RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _pass.Width = VirtualWidth;
+        _pass.Height = VirtualHeight;
+
+        _focused = RL.IsWindowFocused();
+        _minimized = RL.IsWindowMinimized();
+        _appliedFrameRate = int.MinValue;
+        World.Input.Source = Input;
+        _clock.Restart();
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or the world asks to quit; with a positive <paramref name="maxFrames"/>
+    /// it quits (as closing the window does) after that many frames.
+    /// </summary>
+    public void Run(int maxFrames = 0)
+    {
+        Open();
+        while (RunFrame())
+        {
+            if (maxFrames > 0 && FramesRun >= maxFrames)
+            {
+                Quit();
+                break;
+            }
+        }
+    }
+
+    /// <summary>Runs one frame. False once the window has been closed (by the user or by a quit request).</summary>
+    public bool RunFrame()
+    {
+        if (!IsOpen) return false;
+
+        if (RL.WindowShouldClose())
+        {
+            Quit();
+            return false;
+        }
+        ForwardWindowState();
+        ApplyFrameRate();
+
+        float dt;
+        if (FramesRun == 0)
+        {
+            int rate = World.Time.TargetFrameRate;
+            dt = rate > 0 ? 1f / rate : 1f / 60f;
+        }
+        else dt = (float)_clock.Elapsed.TotalSeconds;
+        _clock.Restart();
+
+        World.Step(dt);
+        FramesRun++;
+        Present();
+
+        if (World.QuitRequested)
+        {
+            Quit();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Runs the quitting moments and closes the window.</summary>
+    public void Quit()
+    {
+        if (!IsOpen) return;
+        World.NotifyQuitting();
+        Close();
+    }
+
+    void ForwardWindowState() => ApplyWindowState(RL.IsWindowFocused(), RL.IsWindowMinimized());
+
+    /// <summary>Turns changes of focus and minimised state into the world's app moments.</summary>
+    internal void ApplyWindowState(bool focused, bool minimized)
+    {
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.NotifyFocusChanged(focused);
+        }
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            World.NotifyAppPaused(minimized);
+        }
+    }
+
+    void ApplyFrameRate()
+    {
+        int rate = Math.Max(World.Time.TargetFrameRate, 0);
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        RL.SetTargetFPS(rate);
+    }
+
+    void RenderVirtualScreen()
+    {
+        if (!IsOpen) { _worldDraw?.Invoke(); return; }
+        RL.BeginTextureMode(_target);
+        try
+        {
+            _pass.Clear(ClearColor);
+            _worldDraw?.Invoke();
+            Draw?.Invoke(_pass);
+        }
+        finally
+        {
+            RL.EndTextureMode();
+        }
+    }
+
+    void Present()
+    {
+        var box = CurrentLetterbox;
+        var pic = box.Picture;
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored bottom row first: a negative source height turns them upright.
+        var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
+        RL.DrawTexturePro(_target.Texture, source, new Rectangle(pic.X, pic.Y, pic.Width, pic.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndDrawing();
+    }
+
+    /// <summary>The last frame's virtual screen as opaque pixels, the top row first.</summary>
+    public unsafe Color32[] CaptureVirtualScreen()
+    {
+        if (!IsOpen) throw new InvalidOperationException("The window is not open.");
+        var image = RL.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            int w = image.Width, h = image.Height;
+            var colors = RL.LoadImageColors(image);
+            try
+            {
+                var pixels = new Color32[w * h];
+                for (int y = 0; y < h; y++)
+                {
+                    // Read back bottom row first; flip so row 0 is the top of the picture.
+                    var src = colors + (h - 1 - y) * w;
+                    for (int x = 0; x < w; x++)
+                    {
+                        var c = src[x];
+                        // What the player sees: the picture over the window's black.
+                        pixels[y * w + x] = new Color32((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), 255);
+                    }
+                }
+                return pixels;
+            }
+            finally { RL.UnloadImageColors(colors); }
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    /// <summary>Saves the last frame's virtual screen as a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var pixels = CaptureVirtualScreen();
+        var png = PngWriter.Encode(pixels, VirtualWidth, VirtualHeight);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, png);
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        try { Closing?.Invoke(); } catch (Exception e) { Log.Exception(e, "A window-closing handler failed"); }
+        if (World.Input.Source == Input) World.Input.Source = null;
+        RL.UnloadRenderTexture(_target);
+        _target = default;
+        RL.CloseWindow();
+        IsOpen = false;
+        if (s_open == this) s_open = null;
+    }
+
+    /// <summary>Ends the run as closing the window does: quitting moments, then close.</summary>
+    public void Dispose()
+    {
+        Quit();
+        if (World.DrawPhase == RenderVirtualScreen) World.DrawPhase = _worldDraw;
+    }
+}

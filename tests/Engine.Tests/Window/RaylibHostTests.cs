@@ -1,0 +1,164 @@
+using Xunit;
+using System.Numerics;
+using Engine.Raylib;
+
+namespace Engine.Tests.Window;
+
+[Collection("Window")]
+public class RaylibHostTests
+{
+    static readonly Color Background = new(0.2f, 0.4f, 0.6f);
+
+    // Distinct rectangles at the corners and the middle, in virtual-screen pixels (y up).
+    static readonly (RectF Rect, Color Color)[] Marks =
+    [
+        (new RectF(0, 0, 200, 100), Color.Red),          // bottom left
+        (new RectF(1720, 980, 200, 100), Color.Green),   // top right
+        (new RectF(860, 490, 200, 100), Color.Blue),     // middle
+    ];
+
+    static void DrawMarks(VirtualScreenPass pass)
+    {
+        foreach (var (rect, color) in Marks) pass.FillRect(rect, color);
+    }
+
+    /// <summary>The pixel under a virtual-screen point (y up) in a capture stored top row first.</summary>
+    static Color32 At(Color32[] px, float x, float yUp) => px[(1080 - 1 - (int)yUp) * 1920 + (int)x];
+
+    [WindowFact]
+    public void A_drawn_frame_reads_back_upright_and_survives_a_window_resize()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Title = "Vantel window test", WindowWidth = 960, WindowHeight = 540 });
+        s.Host.ClearColor = Background;
+        s.Host.Draw = DrawMarks;
+        s.Frames(3);
+
+        var px = s.Host.CaptureVirtualScreen();
+        Assert.Equal(1920 * 1080, px.Length);
+        Assert.Equal(Color.Red.ToColor32(), At(px, 100, 50));
+        Assert.Equal(Color.Green.ToColor32(), At(px, 1820, 1030));
+        Assert.Equal(Color.Blue.ToColor32(), At(px, 960, 540));
+        Assert.Equal(Background.ToColor32(), At(px, 100, 1030));   // top left is not painted
+        Assert.Equal(Background.ToColor32(), At(px, 1820, 50));    // nor bottom right
+        Assert.Equal(Background.ToColor32(), At(px, 201, 50));     // just right of the red mark
+
+        // The saved PNG holds the same picture, top row first.
+        var file = Path.Combine(Path.GetTempPath(), $"vantel-shot-{Environment.ProcessId}.png");
+        try
+        {
+            s.Host.SaveScreenshot(file);
+            var decoded = PngWriter.Decode(File.ReadAllBytes(file), out int w, out int h);
+            Assert.Equal((1920, 1080), (w, h));
+            Assert.Equal(px, decoded);
+        }
+        finally { File.Delete(file); }
+
+        // Resizing the window changes the letterbox, never the virtual screen.
+        Raylib_cs.Raylib.SetWindowSize(1000, 1000);
+        s.Frames(3);
+        Assert.Equal(new RectF(0, 218.75f, 1000, 562.5f), s.Host.CurrentLetterbox.Picture);
+        Assert.Equal(px, s.Host.CaptureVirtualScreen());
+    }
+
+    [WindowFact]
+    public void The_worlds_own_drawing_runs_inside_the_virtual_screen_pass()
+    {
+        int draws = 0;
+        // Set before the host exists: the host takes it into its pass, ahead of its own hook.
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true }, world =>
+            world.DrawPhase = () => { draws++; Raylib_cs.Raylib.DrawRectangle(0, 0, 10, 10, Raylib_cs.Color.White); });
+        s.Host.ClearColor = Color.Black;
+        s.Frames(2);
+
+        Assert.Equal(2, draws);
+        var px = s.Host.CaptureVirtualScreen();
+        Assert.Equal(new Color32(255, 255, 255, 255), px[0]);          // raylib's (0,0) is the top-left pixel
+        Assert.Equal(new Color32(0, 0, 0, 255), px[1080 * 1920 - 1]);
+    }
+
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Seen = new();
+        public int Frames;
+        protected internal override void OnFrame() { Frames++; if (Frames == 2) World.Current.RequestQuit(); }
+        protected internal override void OnQuitting() => Seen.Add("quitting");
+        protected internal override void OnFocusChanged(bool focused) => Seen.Add($"focus {focused}");
+        protected internal override void OnAppPaused(bool paused) => Seen.Add($"paused {paused}");
+    }
+
+    [WindowFact]
+    public void A_quit_request_runs_the_quitting_moment_and_closes_after_the_frame()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        var rec = new SceneObject("Recorder").AddComponent<Recorder>();
+        bool closingSawOpenWindow = false;
+        s.Host.Closing += () => closingSawOpenWindow = s.Host.IsOpen;
+
+        Assert.True(s.Host.RunFrame());
+        Assert.False(s.Host.RunFrame());
+
+        Assert.Equal(2, rec.Frames);
+        Assert.Equal(["quitting"], rec.Seen.Where(m => m == "quitting"));
+        Assert.True(closingSawOpenWindow);
+        Assert.False(s.Host.IsOpen);
+        Assert.Null(s.World.Input.Source);
+        // A second close (as Dispose does) must not run the moment again.
+        s.Host.Quit();
+        Assert.Single(rec.Seen, m => m == "quitting");
+    }
+
+    [WindowFact]
+    public void A_second_window_is_refused_while_one_is_open()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using (var other = new World())
+        {
+            var second = new RaylibHost(other);
+            var e = Assert.Throws<InvalidOperationException>(second.Open);
+            Assert.Contains("already open", e.Message);
+        }
+        s.World.MakeCurrent();
+        s.Frames(1);
+    }
+
+    [Fact]
+    public void Focus_and_minimise_changes_become_app_moments_once_each()
+    {
+        using var world = new World();
+        var rec = new SceneObject("Recorder").AddComponent<Recorder>();
+        rec.Frames = 10;
+        using var host = new RaylibHost(world);   // never opened: the state feed needs no window
+
+        host.ApplyWindowState(focused: true, minimized: false);    // as it was: nothing
+        host.ApplyWindowState(focused: false, minimized: false);
+        host.ApplyWindowState(focused: false, minimized: true);
+        host.ApplyWindowState(focused: false, minimized: true);    // unchanged: nothing
+        host.ApplyWindowState(focused: true, minimized: false);
+
+        Assert.Equal(["focus False", "paused True", "focus True", "paused False"], rec.Seen);
+    }
+
+    [WindowFact]
+    public void The_mouse_reaches_the_input_in_virtual_screen_pixels_through_the_letterbox()
+    {
+        // 960 x 720 shows the picture at half size with 90-pixel bars above and below.
+        using var s = new WindowSession(new RaylibHostOptions { WindowWidth = 960, WindowHeight = 720 });
+        s.Frames(1);
+        var input = s.World.Input;
+
+        // Out of the window first, so the way in is a real crossing, reported by the display server a little later.
+        Raylib_cs.Raylib.SetMousePosition(-20, -20);
+        s.Frames(2);
+        Raylib_cs.Raylib.SetMousePosition(240, 225);
+        for (int i = 0; i < 60 && !input.PointerPresent; i++) s.Frames(1);
+        Assert.True(input.PointerPresent);
+        Assert.Equal(new Vector2(480, 810), input.PointerPosition);
+
+        Raylib_cs.Raylib.SetMousePosition(240, 40);
+        s.Frames(1);
+        Assert.False(input.PointerPresent);
+
+        Assert.False(input.GetKey(Input.Key.Escape));
+        Assert.False(input.GetButton(Input.PointerButton.Left));
+    }
+}
