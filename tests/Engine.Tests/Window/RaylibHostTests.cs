@@ -158,7 +158,7 @@ public class RaylibHostTests
         s.Frames(1);
         Assert.False(input.PointerPresent);
 
-        Assert.False(input.GetKey(Input.Key.Escape));
-        Assert.False(input.GetButton(Input.PointerButton.Left));
+        Assert.False(input.GetKey(Engine.Input.Key.Escape));
+        Assert.False(input.GetButton(Engine.Input.PointerButton.Left));
     }
 }
