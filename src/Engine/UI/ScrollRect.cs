@@ -132,7 +132,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public virtual void OnBeginDrag(PointerEvent e)
     {
-        if (e.Button != PointerButton.Left || Content is null || !ViewPoint(e.Position, out _pointerStart)) return;
+        // From the press point, so the content stays under the pointer despite the drag threshold.
+        if (e.Button != PointerButton.Left || Content is null || !ViewPoint(e.PressPosition, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }

@@ -9,7 +9,12 @@ public class Toggle : Selectable, IPointerClickHandler
     ToggleGroup? _group;
 
     /// <summary>Shown while on (enabled), hidden while off.</summary>
-    [EditorSet] public Graphic? Checkmark { get; set; }
+    [EditorSet] public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set { _checkmark = value; ShowCheckmark(); }
+    }
+    Graphic? _checkmark;
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
@@ -47,7 +52,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     void ShowCheckmark()
     {
-        if (Checkmark is { IsDestroyed: false } c) c.Enabled = _isOn;
+        if (_checkmark is { IsDestroyed: false } c) c.Enabled = _isOn;
     }
 
     public virtual void OnPointerClick(PointerEvent e)
