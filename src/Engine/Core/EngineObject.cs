@@ -16,7 +16,40 @@ public abstract class EngineObject
     /// <summary>Unique, increasing in creation order; ties in query results are broken by it.</summary>
     public int InstanceId { get; }
 
-    public bool IsDestroyed { get; internal set; }
+    bool _destroyed;
+    List<IDisposable>? _boundToLife;
+
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            if (value) EndBoundToLife();
+        }
+    }
+
+    /// <summary>Disposes <paramref name="item"/> when this object is destroyed (at once if it already is).</summary>
+    internal void BindToLife(IDisposable item)
+    {
+        if (_destroyed) { item.Dispose(); return; }
+        (_boundToLife ??= new()).Add(item);
+    }
+
+    internal void UnbindFromLife(IDisposable item) => _boundToLife?.Remove(item);
+
+    void EndBoundToLife()
+    {
+        var items = _boundToLife;
+        _boundToLife = null;
+        if (items is null) return;
+        foreach (var item in items)
+        {
+            try { item.Dispose(); }
+            catch (Exception e) { Log.Exception(e, $"Ending what was bound to '{Name}' failed"); }
+        }
+    }
 
     public bool IsAlive => !IsDestroyed;
 

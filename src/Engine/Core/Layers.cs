@@ -22,8 +22,9 @@ public static class Layers
     public static string NameOf(int layer) => layer is >= 0 and < Count ? s_names[layer] ?? "" : "";
 
     /// <summary>Layer index of a name, or -1 when no layer has it.</summary>
-    public static int IndexOf(string name)
+    public static int IndexOf(string? name)
     {
+        if (string.IsNullOrEmpty(name)) return -1;
         for (int i = 0; i < Count; i++)
             if (s_names[i] == name) return i;
         return -1;

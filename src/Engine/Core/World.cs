@@ -28,10 +28,11 @@ public sealed partial class World : IDisposable
 
     public World()
     {
-        Scheduler = new FrameScheduler { MainThread = Thread.CurrentThread };
+        Scheduler = new FrameScheduler(this) { MainThread = Thread.CurrentThread };
         KeptScene = new Scene("KeptAcrossLoads", -1, null) { IsLoaded = true, Handle = -1 };
         ActiveScene = new Scene("Untitled", -1, null) { IsLoaded = true, Handle = ++_sceneHandles };
         _scenes.Add(ActiveScene);
+        SceneFiles = new Engine.Serialization.SceneFileReader(this);
         MakeCurrent();
     }
 
@@ -42,6 +43,7 @@ public sealed partial class World : IDisposable
         s_last = this;
         Scheduler.MainThread = Thread.CurrentThread;
         SynchronizationContext.SetSynchronizationContext(Scheduler.Context);
+        Engine.Reactive.ReactiveDefaults.Install(this);
     }
 
     public GameTime Time { get; } = new();
@@ -54,8 +56,17 @@ public sealed partial class World : IDisposable
     /// <summary>Loaded scenes in load order, without the kept-objects scene.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;
 
-    /// <summary>Reads scene files; set by the asset layer.</summary>
+    /// <summary>Reads scene files; by default the JSON scene files of <see cref="Assets"/>.</summary>
     public ISceneFileReader? SceneFiles { get; set; }
+
+    Engine.Assets.AssetCatalog? _assets;
+
+    /// <summary>This world's asset catalogue; made on first use with the root found from the base directory.</summary>
+    public Engine.Assets.AssetCatalog Assets
+    {
+        get => _assets ??= new Engine.Assets.AssetCatalog();
+        set => _assets = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     internal IObjectCloner Cloner { get; set; } = new ObjectCloner();
 
@@ -351,6 +362,8 @@ public sealed partial class World : IDisposable
     {
         foreach (var s in SearchOrder().ToArray())
             foreach (var r in s.RootObjects.ToArray()) DestroyObject(r);
+        Scheduler.Close();
+        _assets?.Clear();
         if (t_current == this) t_current = null;
         if (s_last == this) s_last = null;
         if (SynchronizationContext.Current == Scheduler.Context) SynchronizationContext.SetSynchronizationContext(null);

@@ -89,15 +89,15 @@ public class SceneLoadTests : IDisposable
     {
         W.LoadSceneNow("A");
         var keeper = new SceneObject("keeper");
-        var k = keeper.AddComponent<Marker>();
+        var k = keeper.AddComponent<KeptMarker>();
         keeper.KeepAcrossLoads();
         W.LoadSceneNow("B");
         Assert.True(keeper.IsAlive);
-        Assert.Same(k, W.FindFirst<Marker>());
+        Assert.Same(k, W.FindFirst<KeptMarker>());
         Assert.Same(W.KeptScene, keeper.Scene);
     }
 
-    class Marker : Component { }
+    class KeptMarker : Component { }
 
     [Fact]
     public void A_failed_load_leaves_the_loaded_scenes_as_they_were()
