@@ -11,7 +11,10 @@ public class Transform : Component
     internal readonly List<Transform> ChildList = new();
     Transform? _parent;
 
-    public Vector3 LocalPosition { get; set; }
+    Vector3 _localPosition;
+
+    /// <summary>Position in the parent's space. A rect transform reports its pivot here and moves its anchored position when set.</summary>
+    public virtual Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
     public Vector3 LocalScale { get; set; } = Vector3.One;
 

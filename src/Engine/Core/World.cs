@@ -76,6 +76,8 @@ public sealed partial class World : IDisposable
     /// <summary>Hooks that run in every frame's update timing, before posted continuations.</summary>
     public event Action? UpdateTiming;
     public event Action? EndOfFrame;
+    /// <summary>Runs at the start of the draw phase, before <see cref="DrawPhase"/> (UI layout settles here).</summary>
+    public event Action? BeforeDraw;
 
     public bool QuitRequested { get; private set; }
     public bool IsQuitting { get; private set; }
@@ -109,6 +111,7 @@ public sealed partial class World : IDisposable
             _late.ForEach(static c => { if (c.FirstFrameRan) c.OnLateFrame(); });
 
             CurrentPhase = "draw";
+            try { BeforeDraw?.Invoke(); } catch (Exception e) { Log.Exception(e, "Before-draw hook failed"); }
             Guard(DrawPhase, "draw");
 
             CurrentPhase = "end of frame";
