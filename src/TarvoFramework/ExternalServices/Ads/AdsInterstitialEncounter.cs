@@ -38,7 +38,7 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
         _isConditions = false;
         IsEncounter = false;
         CtsHelperEx.Setup(ref _encounterCtsHelper);
-        if (World.HasCurrent) _ = RunLoopAsync(World.Current.Scheduler, _encounterCtsHelper.Token);
+        if (World.HasCurrent) _ = RunLoopAsync(World.Current, _encounterCtsHelper.Token);
         else CustomLogger.Warning("FrameworkWarning", Header, "No world is running; the encounter timer does not run.");
         _isInitialize = true;
     }
@@ -74,8 +74,9 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
         _encounterTime = (float)(low + (high - low) * t);
     }
 
-    async Task RunLoopAsync(FrameScheduler scheduler, CancellationToken token)
+    async Task RunLoopAsync(World world, CancellationToken token)
     {
+        var scheduler = world.Scheduler;
         try
         {
             while (_encounterCtsHelper.IsActiveSafe())
@@ -85,7 +86,7 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
                     await new NextUpdate(scheduler);
                     continue;
                 }
-                await WaitScaledSecondsAsync(scheduler, _encounterTime, token);
+                await WaitScaledSecondsAsync(world, _encounterTime, token);
                 // A wait ended by cancellation still counts as passed, as the loop stops right after it.
                 IsEncounter = true;
             }
@@ -97,13 +98,13 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
     }
 
     // Counts scaled frame time at each update timing; a cancellation ends the wait quietly.
-    static async Task WaitScaledSecondsAsync(FrameScheduler scheduler, float seconds, CancellationToken token)
+    static async Task WaitScaledSecondsAsync(World world, float seconds, CancellationToken token)
     {
         double elapsed = 0;
         while (elapsed < seconds && !token.IsCancellationRequested)
         {
-            await new NextUpdate(scheduler);
-            elapsed += World.Current.Time.Delta;
+            await new NextUpdate(world.Scheduler);
+            elapsed += world.Time.Delta;
         }
     }
 
