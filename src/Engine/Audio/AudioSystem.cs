@@ -41,6 +41,14 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Closes the device (at quit); sources go on silently after it.</summary>
+    public static void CloseDevice()
+    {
+        var old = s_device;
+        s_device = null;
+        old?.Dispose();
+    }
+
     internal static bool HasDevice => s_device is not null;
 
     /// <summary>Enabled sources of this world, in the order they were enabled.</summary>

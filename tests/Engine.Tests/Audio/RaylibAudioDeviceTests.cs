@@ -18,6 +18,9 @@ public class RaylibAudioDeviceTests
     [DllImport("libc", EntryPoint = "setenv")]
     static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    static extern int UnsetNativeEnvironment(string name);
+
     [DllImport("libc", EntryPoint = "mkfifo")]
     static extern int MakeFifo(string path, int mode);
 
@@ -142,6 +145,8 @@ public class RaylibAudioDeviceTests
         {
             AudioSystem.Device = before;
             drain.Stop();
+            UnsetNativeEnvironment("ALSA_CONFIG_PATH");
+            UnsetNativeEnvironment("PULSE_SERVER");
             dir.Delete(true);
         }
     }
