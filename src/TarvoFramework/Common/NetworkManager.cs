@@ -112,7 +112,9 @@ public class NetworkManager : SingletonComponent<NetworkManager>
             IsPreparation = false;
             if (verdict) _confirmedPings.Enqueue(Newest(_measuredPings));
 
-            await Frames.TryDelaySeconds(_checkIntervalSeconds, token);
+            // At least one frame per cycle: a ping answered at once with no interval would never give the frame back.
+            if (_checkIntervalSeconds > 0f) await Frames.TryDelaySeconds(_checkIntervalSeconds, token);
+            else await Frames.TryNext(token);
         }
     }
 
