@@ -120,6 +120,7 @@ public class NetworkManager : SingletonComponent<NetworkManager>
 
     async Task<bool> PollAsync(string target, CtsHelper helper, CancellationToken token)
     {
+        if (token.IsCancellationRequested) return false;
         if (!IPAddress.TryParse(target, out var address))
         {
             if (_warnedTarget != target)
