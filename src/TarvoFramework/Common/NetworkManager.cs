@@ -15,10 +15,10 @@ public class NetworkManager : SingletonComponent<NetworkManager>
     const string Header = nameof(NetworkManager);
 
     // Empty targets are taken from the "NetworkSettings" resource when monitoring starts.
-    [EditorSet] string _preferredPingIp = "";
-    [EditorSet] string _alternatePingIp = "";
-    [EditorSet] float _pingTimeoutTime = 4f;
-    [EditorSet] float _checkIntervalSeconds = 1f;
+    [EditorSet("preferredPingIp")] string _preferredPingIp = "";
+    [EditorSet("alternatePingIp")] string _alternatePingIp = "";
+    [EditorSet("pingTimeoutTime")] float _pingTimeoutTime = 4f;
+    [EditorSet("checkIntervalSeconds")] float _checkIntervalSeconds = 1f;
 
     /// <summary>Raised when a check cycle finds the device online after one that found it offline.</summary>
     public Action? OnConnection;

@@ -263,3 +263,32 @@ public sealed class NetworkManagerTests
 
     static string Repository => Directory.GetParent(AssetWorld.Fixtures)!.Parent!.Parent!.FullName;
 }
+
+public sealed class NetworkManagerFileTests
+{
+    [Fact]
+    public void A_scene_file_sets_the_monitor_and_its_targets_win_over_the_settings()
+    {
+        using var w = new AssetWorld();
+        w.Write("Assets/Scenes/Boot.scene.json", """
+            {"objects":[{"name":"NetworkManager","components":[{"type":"NetworkManager","fields":{
+              "preferredPingIp":"127.0.0.1","pingTimeoutTime":2.5,"checkIntervalSeconds":3}}]}]}
+            """);
+        w.Write("Assets/Resources/NetworkSettings.asset.json",
+            "{\"type\":\"NetworkSettings\",\"fields\":{\"preferredPingIp\":\"10.1.1.1\",\"alternatePingIp\":\"10.1.1.2\"}}");
+        w.World.SceneList.Add("Boot", "Assets/Scenes/Boot.scene.json");
+        w.World.LoadSceneNow("Boot");
+
+        var m = NetworkManager.Instance!;
+        m.PingFacility = new NeverPings();
+        m.StartNetworkCheck();
+        m.StopNetworkCheck();
+
+        Assert.Equal(("127.0.0.1", "10.1.1.2", 2.5f, 3f), (m.PreferredPingIp, m.AlternatePingIp, m.PingTimeoutTime, m.CheckIntervalSeconds));
+    }
+
+    sealed class NeverPings : IPingFacility
+    {
+        public Task<long> SendAsync(IPAddress address, int timeoutMilliseconds) => new TaskCompletionSource<long>().Task;
+    }
+}
