@@ -175,20 +175,22 @@ public sealed class ParsedText
 
     bool HandleTag(ReadOnlySpan<char> content, int index, int length, ref bool noParse)
     {
-        if (content.Length > 0 && content[0] == '/') return HandleCloser(content[1..].Trim());
+        // "a < b > c" is prose: a tag's name follows its bracket directly.
+        if (content.Length == 0 || char.IsWhiteSpace(content[0])) return false;
+        if (content[0] == '/') return content.Length > 1 && !char.IsWhiteSpace(content[1]) && HandleCloser(content[1..].TrimEnd());
 
         ReadOnlySpan<char> name, value;
         bool hasValue;
         int eq = content.IndexOf('=');
         if (eq >= 0)
         {
-            name = content[..eq].Trim();
+            name = content[..eq];
             value = Unquote(content[(eq + 1)..].Trim());
             hasValue = true;
         }
         else
         {
-            name = content.Trim();
+            name = content.TrimEnd();
             if (name.EndsWith("/")) name = name[..^1].TrimEnd();
             value = default;
             hasValue = false;
