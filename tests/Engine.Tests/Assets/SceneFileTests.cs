@@ -268,10 +268,6 @@ public sealed class SceneFileTests
         Assert.Equal(files, bad.Select(m => m[..m.IndexOf(": ", StringComparison.Ordinal)]).Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void Every_file_under_the_repository_Assets_folder_loads()
-    {
-        var errors = AssetFileCheck.Run(TestRoots.Repository);
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
-    }
+    // The check over the repository's own Assets/ runs in Vantel.Tests: its files name framework and game
+    // types, which only an assembly that sees every layer can resolve.
 }
