@@ -267,7 +267,4 @@ public sealed class SceneFileTests
             .Order(StringComparer.Ordinal);
         Assert.Equal(files, bad.Select(m => m[..m.IndexOf(": ", StringComparison.Ordinal)]).Order(StringComparer.Ordinal));
     }
-
-    // The check over the repository's own Assets/ runs in Vantel.Tests: its files name framework and game
-    // types, which only an assembly that sees every layer can resolve.
 }
