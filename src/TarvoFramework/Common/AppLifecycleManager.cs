@@ -56,8 +56,8 @@ public static class AppLifecycleManager
         {
             // Without the settings none of the fader, the network monitor or the advertising manager
             // exists, and every scene would wait for them behind an empty screen.
-            FailStartup("The project settings (" + ProjectSettings.ProjectSettingsPath + ") could not be loaded: "
-                + (ProjectSettings.Instance.LoadError ?? "unknown reason") + ". The app cannot start.");
+            FailStartup("The project settings could not be loaded ("
+                + (ProjectSettings.Instance.LoadError ?? ProjectSettings.ProjectSettingsPath) + "). The app cannot start.");
             return false;
         }
 

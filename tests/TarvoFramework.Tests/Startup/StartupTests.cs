@@ -167,7 +167,7 @@ public sealed class StartupFailureTests : IDisposable
         Assert.True(AppLifecycleManager.IsStartupFailed);
         Assert.Equal(AppLifecycleManager.StartupError, shown);
         Assert.Equal(AppLifecycleManager.StartupError, AppLifecycleManager.ShownError);
-        Assert.Contains("ProjectSettings", shown);
+        Assert.Contains("project settings", shown);
         // Nothing after the failed step ran.
         Assert.NotEqual("BootScene", app.World.ActiveScene.Name);
         Assert.Null(app.World.FindFirst<AppLifecycleHandler>());
