@@ -80,6 +80,10 @@ public static class Program
             return 1;
         }
 
+        // Sound is optional: without a device the sources still run their clocks silently.
+        Engine.Raylib.Audio.RaylibAudioDevice.Open();
+        using var closeSound = new CloseSoundOnExit();
+
         string? shotError = null;
         if (options.ScreenshotPath is { } shotPath)
         {
@@ -110,6 +114,11 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    sealed class CloseSoundOnExit : IDisposable
+    {
+        public void Dispose() => Engine.Audio.AudioSystem.CloseDevice();
     }
 
     /// <summary>Ctrl+C ends the run through the normal quitting path instead of killing the process.</summary>
