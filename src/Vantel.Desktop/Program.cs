@@ -38,7 +38,6 @@ public static class Program
         }
 
         using var world = new World();
-        GameStartup.RegisterScenes(world, GameStartup.FindProjectRoot());
         return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
     }
 
@@ -46,7 +45,11 @@ public static class Program
     {
         using var host = new HeadlessHost(HeadlessFrameRate, world);
         using var stop = new CancelFlag();
-        GameStartup.LoadFirstScene(world);
+        if (!Startup.Run(world, Startup.FindProjectRoot()))
+        {
+            Console.Error.WriteLine($"Vantel.Desktop: {TarvoFramework.AppLifecycleManager.ShownError}");
+            return 1;
+        }
         // Without a frame count it stands in for the real game, so it keeps real time instead of spinning.
         var pace = options.Frames is null ? System.Diagnostics.Stopwatch.StartNew() : null;
         long frames = 0;
@@ -93,7 +96,9 @@ public static class Program
         }
 
         using var stop = new CancelFlag();
-        GameStartup.LoadFirstScene(world);
+        // A start-up that stopped leaves the window open on its message until it is closed.
+        host.Draw = Startup.DrawShownError;
+        Startup.Run(world, Startup.FindProjectRoot());
         while (host.RunFrame())
         {
             if (stop.IsSet || (options.Frames is { } n && host.FramesRun >= n))
