@@ -29,7 +29,7 @@ public static class Program
 
         try
         {
-            GameStartup.ApplyOptions(options);
+            Startup.ApplyOptions(options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -69,7 +69,7 @@ public static class Program
 
     static int RunWindow(World world, DesktopOptions options)
     {
-        using var host = new RaylibHost(world) { ClearColor = GameStartup.ClearColor };
+        using var host = new RaylibHost(world) { ClearColor = Startup.ClearColor };
         try
         {
             host.Open();
@@ -83,6 +83,8 @@ public static class Program
         // Sound is optional: without a device the sources still run their clocks silently.
         Engine.Raylib.Audio.RaylibAudioDevice.Open();
         using var closeSound = new CloseSoundOnExit();
+
+        host.Closing += Engine.Raylib.Text.TextDrawer.Shared.ReleaseGpu;
 
         string? shotError = null;
         if (options.ScreenshotPath is { } shotPath)

@@ -17,12 +17,34 @@ public static class Startup
     public const string GameFolderName = "Vantel";
     public const string DataDirVariable = "VANTEL_DATA_DIR";
 
+    /// <summary>The background of the virtual screen while nothing else is drawn.</summary>
+    public static readonly Engine.Color ClearColor = new(0.04f, 0.05f, 0.07f);
+
+    /// <summary>The folder for save data chosen with --data-dir (full path), or null for the platform's default.</summary>
+    public static string? DataDirectory { get; private set; }
+    /// <summary>The random seed chosen with --seed.</summary>
+    public static int? Seed { get; private set; }
+
+    /// <summary>Takes over the settings of the command line that start-up reads.</summary>
+    public static void ApplyOptions(DesktopOptions options)
+    {
+        Seed = options.Seed;
+        DataDirectory = null;
+        if (options.DataDir is not null)
+        {
+            DataDirectory = Path.GetFullPath(options.DataDir);
+            Directory.CreateDirectory(DataDirectory);
+        }
+    }
+
     /// <summary>Runs the start-up into the world; false when it stopped (the reason is logged and shown).</summary>
     public static bool Run(World world, string? projectRoot)
     {
         if (projectRoot is not null) world.Assets = new AssetCatalog(projectRoot);
-        PlatformServices.UseDataFolder(GameFolderName, GameStartup.DataDirectory, DataDirVariable);
-        if (GameStartup.Seed is int seed) PlatformServices.Random = new GameRandom(unchecked((ulong)seed));
+        PlatformServices.UseDataFolder(GameFolderName, DataDirectory, DataDirVariable);
+        if (Seed is int seed) PlatformServices.Random = new GameRandom(unchecked((ulong)seed));
+        // Layout needs real glyph metrics headless too; without a Japanese font one warning says why.
+        Engine.Raylib.Text.RaylibFonts.SetUpDefault();
         try
         {
             return AppStartup.Run(world);
@@ -34,19 +56,14 @@ public static class Startup
         }
     }
 
-    /// <summary>
-    /// The folder holding the game's Assets/: searched upwards from the working folder, then from the
-    /// executable's. A folder named Assets that holds source files (a test project's) is not it.
-    /// </summary>
+    /// <summary>The folder holding the game's Assets/: searched upwards from the working folder, then from the executable's.</summary>
     public static string? FindProjectRoot()
     {
         foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var assets = Path.Combine(dir.FullName, "Assets");
-                if (Directory.Exists(assets) && !Directory.EnumerateFiles(assets, "*.cs", SearchOption.TopDirectoryOnly).Any())
-                    return dir.FullName;
-            }
+        {
+            var root = AssetAddress.FindRoot(start);
+            if (Directory.Exists(Path.Combine(root, "Assets"))) return root;
+        }
         return null;
     }
 
