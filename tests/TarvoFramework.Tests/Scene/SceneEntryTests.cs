@@ -14,12 +14,12 @@ public sealed class ProbeSceneEntry : SceneEntryBase
     public override async Task AwakeEntryAsync()
     {
         await base.AwakeEntryAsync();
-        AwakeEndFrame = Time.FrameCount;
+        AwakeEndFrame = Engine.Time.FrameCount;
     }
 
     public override Task StartEntryAsync()
     {
-        StartFrame = Time.FrameCount;
+        StartFrame = Engine.Time.FrameCount;
         return StartStep?.Invoke() ?? Task.CompletedTask;
     }
 
