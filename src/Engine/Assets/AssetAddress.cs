@@ -37,7 +37,9 @@ public static class AssetAddress
         if (problem is not null) throw new AssetException(address ?? "", problem);
         string realRoot = RealPath(Path.GetFullPath(root));
         string real = RealPath(Path.Combine(realRoot, address.Replace('/', Path.DirectorySeparatorChar)));
-        var rootWithSep = realRoot.EndsWith(Path.DirectorySeparatorChar) ? realRoot : realRoot + Path.DirectorySeparatorChar;
+        // Checked against the real Assets folder itself, so a link inside it cannot reach the project next to it.
+        string realAssets = RealPath(Path.Combine(realRoot, Folder));
+        var rootWithSep = realAssets.EndsWith(Path.DirectorySeparatorChar) ? realAssets : realAssets + Path.DirectorySeparatorChar;
         if (!real.StartsWith(rootWithSep, PathComparison))
             throw new AssetException(address, "the address leads outside the asset root");
         if (!File.Exists(real))

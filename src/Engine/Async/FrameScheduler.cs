@@ -97,6 +97,8 @@ public sealed class FrameScheduler
         finally
         {
             _inUpdateTiming = false;
+            // Closed by work of this pass after the waits ran: nothing else would end them.
+            if (IsClosed) CancelWaits();
         }
     }
 

@@ -21,12 +21,16 @@ public sealed class SceneObject : EngineObject
         t.SceneObject = this;
         Transform = t;
         ComponentList.Add(t);
+        if (parent is not null && parent.IsDestroyed) throw new InvalidOperationException($"Cannot make '{name}' under the destroyed object '{parent.Name}'.");
         Scene = parent?.SceneObject.Scene ?? scene ?? world.ActiveScene;
         if (parent is not null) { parent.ChildList.Add(t); t.SetParentRaw(parent); }
         else Scene.AddRoot(this);
     }
 
     public World World { get; }
+
+    /// <summary>Set while the destroy moments run, so nothing new is added to an object on its way out.</summary>
+    internal bool IsBeingDestroyed { get; set; }
     public Scene Scene { get; private set; }
     public Transform Transform { get; private set; }
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -67,7 +71,7 @@ public sealed class SceneObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {type.Name} to destroyed object '{Name}'.");
+        if (IsDestroyed || IsBeingDestroyed) throw new InvalidOperationException($"Cannot add {type.Name} to destroyed object '{Name}'.");
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
         if (typeof(Transform).IsAssignableFrom(type))

@@ -77,6 +77,8 @@ public class Transform : Component
     public void SetParent(Transform? parent, bool keepWorldPosition = true)
     {
         if (parent == _parent) return;
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed and cannot be moved.");
+        if (parent is not null && parent.IsDestroyed) throw new InvalidOperationException($"'{Name}' cannot become a child of the destroyed object '{parent.Name}'.");
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
 

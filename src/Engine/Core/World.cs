@@ -202,9 +202,11 @@ public sealed partial class World : IDisposable
             foreach (var c in o.ComponentList.ToArray())
             {
                 if (c.IsDestroyed) continue;
+                // A moment of an earlier component may have hidden the object; the rest wake when it shows again.
+                if (active && !o.ActiveInHierarchy) return false;
                 if (active) Awaken(c); else RefreshComponent(c);
             }
-            return true;
+            return !active || o.ActiveInHierarchy;
         });
     }
 
@@ -233,6 +235,7 @@ public sealed partial class World : IDisposable
 
     void DestroyRecursive(SceneObject o)
     {
+        o.IsBeingDestroyed = true;
         foreach (var child in o.Transform.ChildList.ToArray()) DestroyRecursive(child.SceneObject);
         foreach (var c in o.ComponentList.ToArray()) DestroyComponentCore(c);
         o.IsDestroyed = true;

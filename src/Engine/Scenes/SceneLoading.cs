@@ -117,8 +117,10 @@ public sealed partial class World
     void ProcessSceneLoads()
     {
         if (_loads.Count == 0) return;
-        // Loads activate in the order they were started; a held one holds back those after it.
-        while (_loads.Count > 0)
+        // Loads activate in the order they were started; a held one holds back those after it. Loads begun
+        // by the scenes activated here wait for the next frame, so a scene gets at least one frame.
+        int queued = _loads.Count;
+        while (queued-- > 0 && _loads.Count > 0)
         {
             var op = _loads[0];
             Advance(op);
@@ -155,14 +157,13 @@ public sealed partial class World
     {
         var scene = new Scene(op.Entry.Name, op.Entry.BuildIndex, op.Entry.Address) { Handle = ++_sceneHandles };
         IReadOnlyList<SceneObject> roots;
-        if (op.Mode == SceneLoadMode.Single)
-        {
-            // The old scenes go before the new scene's creation moments run.
-            foreach (var old in _scenes.ToArray()) UnloadScene(old, keepOneScene: false);
-        }
-        _scenes.Add(scene);
         var previousActive = ActiveScene;
+        var replaced = op.Mode == SceneLoadMode.Single ? _scenes.ToArray() : [];
+        _scenes.Add(scene);
+        // Objects made by the old scene's destroy moments land in the new scene, not in one being unloaded.
         ActiveScene = scene;
+        // The old scenes go before the new scene's creation moments run.
+        foreach (var old in replaced) UnloadScene(old, keepOneScene: false);
         try
         {
             if (op.Entry.Build is not null)
