@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Text;
 using Engine.UI;
+using Engine.Raylib.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using Material = Engine.Rendering.Material;
@@ -134,8 +136,7 @@ public sealed class RaylibRenderer : IDisposable
             }
 
             BindVirtualScreen();
-            for (int i = 0; i < _ui.Count; i++)
-                if (TargetOf(_ui[i].Canvas) is { Overlay: true }) DrawGraphic(_ui[i], 1, 1);
+            DrawCanvases(null, 1, 1);
             SetClip(null, null);
             Rlgl.DrawRenderBatchActive();
         }
@@ -256,9 +257,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         SetClip(_cameraClip, null);
         DrawSprites(cam);
-        float sx = (float)dw / _pass!.Width, sy = (float)dh / _pass.Height;
-        for (int i = 0; i < _ui.Count; i++)
-            if (TargetOf(_ui[i].Canvas) is { Overlay: false } t && t.Camera == cam) DrawGraphic(_ui[i], sx, sy);
+        DrawCanvases(cam, (float)dw / _pass!.Width, (float)dh / _pass.Height);
         SetClip(_cameraClip, null);
         try { CameraDrawn?.Invoke(cam, this); }
         catch (Exception e) { Log.Exception(e, $"A drawing hook of camera '{cam.Name}' failed"); }
@@ -317,6 +316,67 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     // ---- UI -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The canvases of one pass (the overlay pass when <paramref name="cam"/> is null), bottom first: each
+    /// canvas's graphics in the draw list's order, then its text labels in hierarchy order.
+    /// </summary>
+    void DrawCanvases(Camera? cam, float sx, float sy)
+    {
+        var sorted = UISystem.Of(_host.World).SortedCanvases;
+        int next = 0;
+        for (int k = 0; k < sorted.Count; k++)
+        {
+            var c = sorted[k];
+            if (!c.IsActiveAndEnabled) continue;
+            int j = next;
+            while (j < _ui.Count && _ui[j].Canvas != c) j++;
+            int first = j < _ui.Count ? j : next;
+            int end = first;
+            while (end < _ui.Count && _ui[end].Canvas == c) end++;
+            next = end;
+            if (TargetOf(c) is not { } t)
+            {
+                var root = c.RootCanvas;
+                bool overlay = root.RenderMode == CanvasRenderMode.ScreenOverlay || root.Camera is null;
+                t = (c, overlay ? null : root.Camera, overlay);
+            }
+            bool mine = cam is null ? t.Overlay : !t.Overlay && t.Camera == cam;
+            if (!mine) continue;
+            for (int i = first; i < end; i++) DrawGraphic(_ui[i], sx, sy);
+            DrawLabelsUnder(c.Transform, c, null, sx, sy);
+        }
+    }
+
+    void DrawLabelsUnder(Transform t, Canvas owner, RectF? clip, float sx, float sy)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return;
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Canvas nested when nested != owner && (!nested.Enabled || nested.SortsAlone): return;
+                case RectMask m when m.Enabled && !m.IsDestroyed && o.RectTransform is { } mrt:
+                    var r = mrt.WorldRect;
+                    clip = clip is { } c ? c.Intersect(r) : r;
+                    break;
+            }
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not TextLabel label || !label.Enabled || label.IsDestroyed || o.RectTransform is not { } rt) continue;
+            SetClip(_cameraClip, clip is { } cr ? Scale(cr, sx, sy) : null);
+            if (clip is { } z && (z.Width <= 0 || z.Height <= 0)) continue;
+            var m = rt.LocalToWorld * Matrix4x4.CreateScale(sx, sy, 1);
+            try { TextDrawer.Shared.DrawLabel(label, m, _th, Color.White.WithAlpha(UISystem.GroupAlpha(o))); }
+            catch (Exception e) { Log.Exception(e, $"Drawing label '{label.Name}' failed"); }
+            GraphicsDrawn++;
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) DrawLabelsUnder(children[i], owner, clip, sx, sy);
+    }
 
     void DrawGraphic(in UIDrawItem item, float sx, float sy)
     {

@@ -175,6 +175,43 @@ public class RenderWindowTests
     }
 
     [WindowFact]
+    public void Text_labels_draw_with_their_canvas_between_the_canvases_around_them()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        var under = MakeCanvas("Under", order: 0);
+        MakeImage(under, new RectF(100, 100, 400, 200), Color.Blue);
+        var labelObject = new SceneObject("Label", under.Transform, rect: true);
+        var rt = labelObject.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(100, 100);
+        rt.SizeDelta = new Vector2(400, 200);
+        var label = labelObject.AddComponent<Engine.Text.TextLabel>();
+        label.Text = "HHHH";
+        label.FontSize = 120;
+        label.Color = Color.White;
+        s.Frames(2);
+
+        int White(Color32[] px)
+        {
+            int n = 0;
+            for (int y = 100; y < 300; y += 2)
+                for (int x = 100; x < 500; x += 2)
+                    if (At(px, x, y) is { R: > 200, G: > 200, B: > 200 }) n++;
+            return n;
+        }
+        Assert.True(White(s.Host.CaptureVirtualScreen()) > 100);
+
+        // A canvas sorted above covers the label; one below does not.
+        var over = MakeImage(MakeCanvas("Over", order: 1), new RectF(100, 100, 400, 200), Color.Black);
+        s.Frames(1);
+        Assert.Equal(0, White(s.Host.CaptureVirtualScreen()));
+        over.Canvas!.SortingOrder = -1;
+        s.Frames(1);
+        Assert.True(White(s.Host.CaptureVirtualScreen()) > 100);
+    }
+
+    [WindowFact]
     public void A_shader_that_does_not_compile_is_logged_once_and_the_sprite_draws_plainly()
     {
         using var root = new TempRoot();
