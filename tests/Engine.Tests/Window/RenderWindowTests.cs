@@ -212,6 +212,22 @@ public class RenderWindowTests
     }
 
     [WindowFact]
+    public void Every_shader_in_the_assets_compiles()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        var addresses = s.World.Assets.Find(Shaders.Folder, Shaders.Extension);
+        Assert.Contains("Assets/Shaders/PostEffects/Stack.frag", addresses);
+        var failed = new List<string>();
+        foreach (var a in addresses)
+        {
+            var shader = GpuResources.CompileFragment(File.ReadAllText(s.World.Assets.ResolvePath(a)));
+            if (shader is { } ok) Raylib_cs.Raylib.UnloadShader(ok);
+            else failed.Add(a);
+        }
+        Assert.Empty(failed);
+    }
+
+    [WindowFact]
     public void A_shader_that_does_not_compile_is_logged_once_and_the_sprite_draws_plainly()
     {
         using var root = new TempRoot();
