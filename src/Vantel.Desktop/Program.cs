@@ -29,7 +29,7 @@ public static class Program
 
         try
         {
-            GameStartup.ApplyOptions(options);
+            Startup.ApplyOptions(options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -38,7 +38,6 @@ public static class Program
         }
 
         using var world = new World();
-        GameStartup.RegisterScenes(world, GameStartup.FindProjectRoot());
         return options.Headless ? RunHeadless(world, options) : RunWindow(world, options);
     }
 
@@ -46,7 +45,11 @@ public static class Program
     {
         using var host = new HeadlessHost(HeadlessFrameRate, world);
         using var stop = new CancelFlag();
-        GameStartup.LoadFirstScene(world);
+        if (!Startup.Run(world, Startup.FindProjectRoot()))
+        {
+            Console.Error.WriteLine($"Vantel.Desktop: {TarvoFramework.AppLifecycleManager.ShownError}");
+            return 1;
+        }
         // Without a frame count it stands in for the real game, so it keeps real time instead of spinning.
         var pace = options.Frames is null ? System.Diagnostics.Stopwatch.StartNew() : null;
         long frames = 0;
@@ -66,7 +69,7 @@ public static class Program
 
     static int RunWindow(World world, DesktopOptions options)
     {
-        using var host = new RaylibHost(world) { ClearColor = GameStartup.ClearColor };
+        using var host = new RaylibHost(world) { ClearColor = Startup.ClearColor };
         try
         {
             host.Open();
@@ -76,6 +79,12 @@ public static class Program
             Console.Error.WriteLine($"Vantel.Desktop: {e.Message} Use --headless to run without a window.");
             return 1;
         }
+
+        // Sound is optional: without a device the sources still run their clocks silently.
+        Engine.Raylib.Audio.RaylibAudioDevice.Open();
+        using var closeSound = new CloseSoundOnExit();
+
+        host.Closing += Engine.Raylib.Text.TextDrawer.Shared.ReleaseGpu;
 
         string? shotError = null;
         if (options.ScreenshotPath is { } shotPath)
@@ -89,7 +98,9 @@ public static class Program
         }
 
         using var stop = new CancelFlag();
-        GameStartup.LoadFirstScene(world);
+        // A start-up that stopped leaves the window open on its message until it is closed.
+        host.Draw = Startup.DrawShownError;
+        Startup.Run(world, Startup.FindProjectRoot());
         while (host.RunFrame())
         {
             if (stop.IsSet || (options.Frames is { } n && host.FramesRun >= n))
@@ -105,6 +116,11 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    sealed class CloseSoundOnExit : IDisposable
+    {
+        public void Dispose() => Engine.Audio.AudioSystem.CloseDevice();
     }
 
     /// <summary>Ctrl+C ends the run through the normal quitting path instead of killing the process.</summary>

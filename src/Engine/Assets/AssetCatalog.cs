@@ -42,6 +42,11 @@ public sealed class AssetCatalog
             ?? throw new AssetException(a, "the file holds JSON null"));
         RegisterLoader<ObjectTemplate>(static (c, a) => ObjectFileReader.ReadTemplate(c, a));
         RegisterLoader<SceneDocument>(static (c, a) => ObjectFileReader.ReadScene(c, a));
+        RegisterLoader<Audio.AudioClip>(static (c, a) => Audio.AudioClip.Load(c.ResolvePath(a), a));
+        RegisterLoader<Audio.AudioMixer>(static (c, a) => Audio.AudioMixer.Load(c.ResolvePath(a), a));
+        RegisterLoader<Video.VideoClip>(static (c, a) => Video.VideoClip.Parse(File.ReadAllText(c.ResolvePath(a)), a,
+            new Video.VideoAssetSource(t => c.LoadDependency<Rendering.Texture>(t), f => c.Find(f, ".png"),
+                s => c.LoadDependency<Audio.AudioClip>(s))));
         RegisterLoader<Animation.AnimationClip>(static (c, a) =>
             Animation.AnimationFiles.ParseClip(File.ReadAllText(c.ResolvePath(a)), a, c.SpriteResolver()));
         RegisterLoader<Animation.AnimatorController>(static (c, a) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine.Text;
 
@@ -7,12 +8,11 @@ namespace Engine.Text;
 /// change of text, font, size, rectangle or settings; the per-character effect fields can be changed
 /// freely in between and show at the next draw without a new layout.
 /// </summary>
-public class TextLabel : Component
+public class TextLabel : Graphic, ILayoutSource
 {
     string _text = "";
     Font? _font;
     float _fontSize = 36f;
-    Color _color = Color.White;
     TextAlignment _alignment = TextAlignment.Left;
     TextVerticalAlignment _verticalAlignment = TextVerticalAlignment.Top;
     bool _wrap = true;
@@ -56,7 +56,6 @@ public class TextLabel : Component
 
     /// <summary>Pixels from descent to ascent of the face, in the label's local units.</summary>
     [EditorSet] public float FontSize { get => _fontSize; set => Set(ref _fontSize, Math.Max(0.01f, float.IsFinite(value) ? value : 36f)); }
-    [EditorSet] public Color Color { get => _color; set => Set(ref _color, value); }
     [EditorSet] public TextAlignment Alignment { get => _alignment; set => Set(ref _alignment, value); }
     [EditorSet] public TextVerticalAlignment VerticalAlignment { get => _verticalAlignment; set => Set(ref _verticalAlignment, value); }
     /// <summary>Break lines at the rectangle's width (its height in vertical text): between words, or between any two CJK characters.</summary>
@@ -205,7 +204,7 @@ public class TextLabel : Component
     {
         Font = EffectiveFont,
         FontSize = _fontSize,
-        Color = _color,
+        Color = Color,
         Alignment = _alignment,
         VerticalAlignment = _verticalAlignment,
         Wrap = _wrap,
@@ -215,6 +214,16 @@ public class TextLabel : Component
         RichText = _richText,
         Direction = _direction,
     };
+
+    protected override void OnColorChanged() => MarkDirty();
+
+    // Text sizes itself for layout groups and size fitters; it has no minimum or flexible share.
+    int ILayoutSource.LayoutPriority => 0;
+    float ILayoutSource.MinWidth => 0;
+    float ILayoutSource.FlexibleWidth => -1;
+    float ILayoutSource.MinHeight => 0;
+    float ILayoutSource.FlexibleHeight => -1;
+    void ILayoutSource.CalculateLayout(int axis) { }
 
     void Set<T>(ref T field, T value)
     {
@@ -227,6 +236,7 @@ public class TextLabel : Component
     {
         _dirty = true;
         _preferredValid = false;
+        SetLayoutDirty();
         LayoutChanged?.Invoke(this);
     }
 }

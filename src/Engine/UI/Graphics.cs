@@ -12,7 +12,20 @@ public abstract class Graphic : Component
     Color _color = Color.White;
     bool _raycastTarget = true;
 
-    [EditorSet] public Color Color { get => _color; set => _color = value; }
+    [EditorSet]
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            OnColorChanged();
+        }
+    }
+
+    /// <summary>For graphics that bake their colour into cached data (text layouts).</summary>
+    protected virtual void OnColorChanged() { }
 
     /// <summary>Whether pointer raycasts hit this graphic.</summary>
     [EditorSet] public bool RaycastTarget { get => _raycastTarget; set => _raycastTarget = value; }

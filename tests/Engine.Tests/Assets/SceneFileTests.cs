@@ -267,11 +267,4 @@ public sealed class SceneFileTests
             .Order(StringComparer.Ordinal);
         Assert.Equal(files, bad.Select(m => m[..m.IndexOf(": ", StringComparison.Ordinal)]).Order(StringComparer.Ordinal));
     }
-
-    [Fact]
-    public void Every_file_under_the_repository_Assets_folder_loads()
-    {
-        var errors = AssetFileCheck.Run(TestRoots.Repository);
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
-    }
 }

@@ -40,6 +40,14 @@ sealed class TempRoot : IDisposable
         return full;
     }
 
+    public string WriteBytes(string address, byte[] bytes)
+    {
+        var full = System.IO.Path.Combine(Path, address);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return full;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }

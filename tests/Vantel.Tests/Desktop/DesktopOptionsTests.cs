@@ -41,7 +41,8 @@ public class DesktopOptionsTests
     [InlineData(2, "--bogus")]
     [InlineData(0, "--help")]
     [InlineData(1, "--headless", "--frames", "2", "--screenshot", "never.png")]
-    [InlineData(0, "--headless", "--frames", "5", "--seed", "3")]
+    // A data folder of its own: quitting writes the save, which must not land in the user's.
+    [InlineData(0, "--headless", "--frames", "5", "--seed", "3", "--data-dir", "desktop-test-data")]
     public void The_executable_exits_with_the_right_code(int code, params string[] args)
     {
         Assert.Equal(code, Program.Main(args));

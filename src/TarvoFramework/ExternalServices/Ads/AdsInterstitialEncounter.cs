@@ -38,7 +38,7 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
         _isConditions = false;
         IsEncounter = false;
         CtsHelperEx.Setup(ref _encounterCtsHelper);
-        if (World.HasCurrent) _ = RunLoopAsync(World.Current.Scheduler, _encounterCtsHelper.Token);
+        if (World.HasCurrent) _ = RunLoopAsync(_encounterCtsHelper.Token);
         else CustomLogger.Warning("FrameworkWarning", Header, "No world is running; the encounter timer does not run.");
         _isInitialize = true;
     }
@@ -74,7 +74,7 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
         _encounterTime = (float)(low + (high - low) * t);
     }
 
-    async Task RunLoopAsync(FrameScheduler scheduler, CancellationToken token)
+    async Task RunLoopAsync(CancellationToken token)
     {
         try
         {
@@ -82,10 +82,10 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
             {
                 if (!_isConditions || IsEncounter)
                 {
-                    await new NextUpdate(scheduler);
+                    if (!await Frames.TryNext(token)) break;
                     continue;
                 }
-                await WaitScaledSecondsAsync(scheduler, _encounterTime, token);
+                await Frames.TryDelaySeconds(_encounterTime, TimeBase.Scaled, token);
                 // A wait ended by cancellation still counts as passed, as the loop stops right after it.
                 IsEncounter = true;
             }
@@ -94,28 +94,5 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
         {
             CustomLogger.Error("FrameworkError", Header, e.ToString());
         }
-    }
-
-    // Counts scaled frame time at each update timing; a cancellation ends the wait quietly.
-    static async Task WaitScaledSecondsAsync(FrameScheduler scheduler, float seconds, CancellationToken token)
-    {
-        double elapsed = 0;
-        while (elapsed < seconds && !token.IsCancellationRequested)
-        {
-            await new NextUpdate(scheduler);
-            elapsed += World.Current.Time.Delta;
-        }
-    }
-
-    /// <summary>Resumes the awaiting method at the next frame's update timing, without allocating.</summary>
-    readonly struct NextUpdate(FrameScheduler scheduler) : ICriticalNotifyCompletion
-    {
-        static readonly SendOrPostCallback s_run = static state => ((Action)state!)();
-
-        public NextUpdate GetAwaiter() => this;
-        public bool IsCompleted => false;
-        public void GetResult() { }
-        public void OnCompleted(Action continuation) => scheduler.Post(s_run, continuation);
-        public void UnsafeOnCompleted(Action continuation) => scheduler.Post(s_run, continuation);
     }
 }

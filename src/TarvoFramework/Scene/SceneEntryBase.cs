@@ -1,0 +1,100 @@
+using Engine;
+using Engine.Async;
+
+namespace TarvoFramework;
+
+/// <summary>
+/// Base of the one entry component every scene holds. The creation, first-frame, per-frame and quitting
+/// moments each start one asynchronous step without waiting for it, so a new <see cref="UpdateEntryAsync"/>
+/// starts every frame and each subclass guards its own steps with flags.
+/// </summary>
+/// <remarks>
+/// The base creation step waits, frame by frame, until the framework's services exist, covering the
+/// screen once the fader is there. Its waits end with the entry, so an entry whose scene is unloaded
+/// leaves nothing waiting. A step that fails is logged as an error, the screen is uncovered and the
+/// failure is shown, so that a broken scene does not sit behind a covered screen.
+/// </remarks>
+public abstract class SceneEntryBase : Component
+{
+    /// <summary>The running creation step (tests and tools watch it).</summary>
+    internal Task? AwakeTask { get; private set; }
+
+    /// <summary>A step of this entry has failed; the screen stays uncovered from then on.</summary>
+    public bool HasFailed { get; private set; }
+
+    protected sealed override void OnCreated() => AwakeTask = Begin(Call(static e => e.AwakeEntryAsync()), nameof(AwakeEntryAsync));
+
+    protected sealed override void OnFirstFrame() => Begin(Call(static e => e.StartEntryAsync()), nameof(StartEntryAsync));
+
+    protected sealed override void OnFrame() => Begin(Call(static e => e.UpdateEntryAsync()), nameof(UpdateEntryAsync));
+
+    protected sealed override void OnQuitting() => Begin(Call(static e => e.ApplicationQuitEntryAsync()), nameof(ApplicationQuitEntryAsync));
+
+    /// <summary>Waits for the save, the fader (then covers the screen), the network monitor and advertising, the stage levels and the wallet.</summary>
+    public virtual async Task AwakeEntryAsync()
+    {
+        var token = this.DestroyedToken();
+        await WaitUntilAsync(static () => SaveFile.Instance is not null, token);
+        await WaitUntilAsync(static () => Transition.Instance is not null, token);
+        if (!HasFailed) await Transition.Instance!.FadeOutAsync(0);
+        await WaitUntilAsync(static () => NetworkManager.Instance is not null, token);
+        await WaitUntilAsync(static () => AdsManager.Instance is not null, token);
+        AdsManager.Instance!.InitAsync().Forget();
+        await WaitUntilAsync(static () => StageLevelManager.Instance is not null, token);
+        await WaitUntilAsync(static () => PossessionCoinManager.Instance is not null, token);
+    }
+
+    public virtual Task StartEntryAsync() => Task.CompletedTask;
+
+    public virtual Task UpdateEntryAsync() => Task.CompletedTask;
+
+    public virtual Task ApplicationQuitEntryAsync() => Task.CompletedTask;
+
+    /// <summary>Checks once per frame at the update timing, from the next one on, until the condition holds.</summary>
+    static async Task WaitUntilAsync(Func<bool> condition, CancellationToken token)
+    {
+        do await Frames.Next(token);
+        while (!condition());
+    }
+
+    Task Call(Func<SceneEntryBase, Task> step)
+    {
+        try
+        {
+            return step(this) ?? Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    // A finished step costs nothing; only a pending one is watched.
+    Task Begin(Task task, string stepName)
+    {
+        if (task.IsCompletedSuccessfully) return task;
+        if (task.IsCompleted) Report(task, stepName);
+        else _ = WatchAsync(task, stepName);
+        return task;
+    }
+
+    async Task WatchAsync(Task task, string stepName)
+    {
+        try { await task; }
+        catch (Exception) { /* reported below, from the task itself */ }
+        Report(task, stepName);
+    }
+
+    void Report(Task task, string stepName)
+    {
+        if (!task.IsFaulted) return;
+        var error = task.Exception!.InnerExceptions.Count == 1 ? task.Exception.InnerException! : task.Exception;
+        if (error is OperationCanceledException) return;
+        HasFailed = true;
+        string scene = SceneObject?.Scene?.Name ?? "?";
+        CustomLogger.Error("FrameworkError", GetType().Name, $"{stepName} failed in {scene}: {error}");
+        // An uncovered screen shows what state the scene was left in; the message says why.
+        if (Transition.Instance is { } fader) fader.SetFadeValue(0f);
+        AppLifecycleManager.ShowError($"{GetType().Name}.{stepName} failed in {scene}: {error.Message}");
+    }
+}
