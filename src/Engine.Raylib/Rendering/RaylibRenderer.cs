@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
+using Engine.Video;
 using Engine.Raylib.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -120,12 +121,18 @@ public sealed class RaylibRenderer : IDisposable
         PostEffectsApplied = false;
 
         Rlgl.DisableBackfaceCulling();   // flips and negative scales turn quads around
+        // Colour blends by alpha, but alpha itself accumulates as "over": with the library's default a
+        // half-clear draw would leave the picture half clear, and the window shows it darker.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
         try
         {
             _lights.Gather(world);
             UISystem.Of(world).CollectDrawList(_ui);
             ResolveCanvasTargets();
             Camera.CollectActive(world, _cameras);
+            DrawVideosIntoTextures();
 
             for (int i = 0; i < _cameras.Count; i++)
             {
@@ -142,6 +149,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         finally
         {
+            RL.EndBlendMode();
             Rlgl.EnableBackfaceCulling();
             BindVirtualScreen();
             _ui.Clear();
@@ -256,9 +264,11 @@ public sealed class RaylibRenderer : IDisposable
     void DrawCameraContent(Camera cam, int dw, int dh)
     {
         SetClip(_cameraClip, null);
+        DrawVideos(cam, VideoTarget.CameraBack);
         DrawSprites(cam);
         DrawCanvases(cam, (float)dw / _pass!.Width, (float)dh / _pass.Height);
         SetClip(_cameraClip, null);
+        DrawVideos(cam, VideoTarget.CameraFront);
         try { CameraDrawn?.Invoke(cam, this); }
         catch (Exception e) { Log.Exception(e, $"A drawing hook of camera '{cam.Name}' failed"); }
     }
@@ -299,6 +309,45 @@ public sealed class RaylibRenderer : IDisposable
             if (shaded) EndMaterial();
             SpritesDrawn++;
         }
+    }
+
+    // ---- video ----------------------------------------------------------------------------------
+
+    /// <summary>Video frames over (or under) a camera's picture, stretched over its rect, at the player's alpha.</summary>
+    void DrawVideos(Camera cam, VideoTarget where)
+    {
+        var showing = VideoPlayer.Showing;
+        for (int i = 0; i < showing.Count; i++)
+        {
+            var v = showing[i];
+            if (v.Target != where || v.TargetCamera != cam || !v.IsActiveAndEnabled || v.CurrentFrame is not { } frame) continue;
+            DrawFrame(frame, cam.PixelRect, Color.White.WithAlpha(v.Alpha));
+        }
+    }
+
+    void DrawVideosIntoTextures()
+    {
+        var showing = VideoPlayer.Showing;
+        for (int i = 0; i < showing.Count; i++)
+        {
+            var v = showing[i];
+            if (v.Target != VideoTarget.Texture || v.TargetTexture is not { } target || !v.IsActiveAndEnabled || v.CurrentFrame is not { } frame) continue;
+            if (_gpu.Get(target) is not { IsTarget: true } gpu) continue;
+            Bind(gpu.Target, target.Width, target.Height);
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            DrawFrame(frame, new RectF(0, 0, target.Width, target.Height), Color.White.WithAlpha(v.Alpha));
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    void DrawFrame(Sprite frame, RectF rect, Color tint)
+    {
+        var gpu = _gpu.Get(frame.Texture);
+        if (gpu is null) return;
+        var (tl, br) = SpriteUv(frame, gpu);
+        var c = tint.ToColor32();
+        Quad(gpu.Id, Y(rect.Min), Y(new(rect.X, rect.YMax)), Y(rect.Max), Y(new(rect.XMax, rect.Y)),
+            new(tl.X, br.Y), tl, new(br.X, tl.Y), br, c, c, c, c);
     }
 
     static Color32 Lit(Color c, Vector3 light) =>

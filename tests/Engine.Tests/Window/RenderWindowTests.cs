@@ -212,6 +212,31 @@ public class RenderWindowTests
     }
 
     [WindowFact]
+    public void A_playing_video_covers_its_camera_at_its_alpha()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        var cam = MakeCamera("Main", Color.Black);
+        MakeSprite("Red", Color.Red, Vector3.Zero);
+        var clip = Engine.Video.VideoClip.FromTextures([Texture.Solid(4, 4, Color.Green), Texture.Solid(4, 4, Color.Blue)], 1f);
+        var player = new SceneObject("Video").AddComponent<Engine.Video.VideoPlayer>();
+        player.Clip = clip;
+        player.TargetCamera = cam;
+        player.Alpha = 0.5f;
+        player.Play();
+        s.Frames(3);
+        var px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(128, 128, 0), At(px, 960, 540));     // half green over the red sprite
+        Near(new Color32(0, 128, 0), At(px, 100, 100));       // half green over the black background
+
+        player.Target = Engine.Video.VideoTarget.CameraBack;
+        s.Frames(1);
+        px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(255, 0, 0), At(px, 960, 540));       // the sprite over the video
+        Near(new Color32(0, 128, 0), At(px, 100, 100));
+    }
+
+    [WindowFact]
     public void Every_shader_in_the_assets_compiles()
     {
         using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
