@@ -94,6 +94,7 @@ public sealed class RaylibHost : IDisposable
         VirtualHeight = Screen.Height;
         _target = RL.LoadRenderTexture(VirtualWidth, VirtualHeight);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _pass.Target = _target;
         _pass.Width = VirtualWidth;
         _pass.Height = VirtualHeight;
 

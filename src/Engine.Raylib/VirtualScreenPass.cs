@@ -14,6 +14,12 @@ public sealed class VirtualScreenPass
     public int Width { get; internal set; }
     public int Height { get; internal set; }
 
+    /// <summary>The virtual screen's render texture; drawing into other targets must bind it again afterwards.</summary>
+    internal RenderTexture2D Target { get; set; }
+
+    /// <summary>Binds the virtual screen again after drawing into another target.</summary>
+    internal void Resume() => RL.BeginTextureMode(Target);
+
     public void Clear(Engine.Color color) => RL.ClearBackground(ToRaylib(color));
 
     public void FillRect(RectF rect, Engine.Color color) =>

@@ -52,6 +52,7 @@ public sealed class AssetCatalog
         RegisterLoader<Animation.AnimatorController>(static (c, a) =>
             Animation.AnimationFiles.ParseController(File.ReadAllText(c.ResolvePath(a)), a,
                 clip => c.LoadDependency<Animation.AnimationClip>(clip), c.SpriteResolver()));
+        Rendering.RenderAssets.Register(this);
     }
 
     /// <summary>The catalogue of the current world.</summary>

@@ -34,6 +34,9 @@ public sealed class Camera : Component
     /// <summary>Draw into this texture instead of the screen.</summary>
     [EditorSet] public RenderTexture? Target { get; set; }
 
+    /// <summary>Whether the post-effect volumes apply to this base camera's picture.</summary>
+    [EditorSet] public bool PostEffects { get; set; } = true;
+
     /// <summary>Overlay cameras drawn over this base camera's picture, in order.</summary>
     public List<Camera> Stack { get; } = new();
 
@@ -63,6 +66,26 @@ public sealed class Camera : Component
         var list = s_all.Where(c => c.IsActiveAndEnabled && c.SceneObject.World == World.Current).ToList();
         list.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
         return list;
+    }
+
+    /// <summary>The active cameras of a world in drawing order (depth, then creation order), into a reused list.</summary>
+    public static void CollectActive(World world, List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in s_all)
+            if (c.IsActiveAndEnabled && c.SceneObject.World == world) into.Add(c);
+        // Insertion sort: a handful of cameras, and no comparer allocation.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var x = into[i];
+            int j = i - 1;
+            while (j >= 0 && (into[j].Depth > x.Depth || (into[j].Depth == x.Depth && into[j].InstanceId > x.InstanceId)))
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = x;
+        }
     }
 
     protected internal override void OnEnabled() => s_all.Add(this);

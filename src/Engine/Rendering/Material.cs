@@ -32,6 +32,8 @@ public sealed class Material
     /// <summary>Address of the fragment shader (GLSL) under Assets/, or null for plain drawing.</summary>
     public string? Shader { get; set; }
     public string Name { get; set; }
+    /// <summary>The shader's name ("UI/ImageGlitchEffect") when its address lies in the shader folder.</summary>
+    public string ShaderName => Shaders.NameOf(Shader);
     public int RenderQueue { get; set; } = 3000;
     /// <summary>Bumped on every change so the backend knows when to send properties again.</summary>
     public int Version { get; private set; }
@@ -58,6 +60,12 @@ public sealed class Material
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+
+    // Direct access for the backend, whose per-frame loops must not box enumerators.
+    internal Dictionary<string, float> FloatTable => _floats;
+    internal Dictionary<string, Color> ColorTable => _colors;
+    internal Dictionary<string, Vector4> VectorTable => _vectors;
+    internal Dictionary<string, Texture?> TextureTable => _textures;
 
     /// <summary>Backend data (compiled shader, uniform locations).</summary>
     public object? BackendHandle { get; set; }

@@ -6,7 +6,11 @@ namespace Engine.Rendering;
 /// A picture. Headless it keeps its pixels on the CPU (when it has any); the window backend uploads them
 /// and keeps its GPU handle in <see cref="BackendHandle"/>.
 /// </summary>
-public class Texture
+/// <remarks>
+/// Disposing a texture (the asset catalogue does so when the last handle of its address is released)
+/// frees its GPU side; the CPU pixels stay readable.
+/// </remarks>
+public class Texture : IDisposable
 {
     public Texture(int width, int height, Color32[]? pixels = null, string? name = null)
     {
@@ -31,6 +35,32 @@ public class Texture
     public object? BackendHandle { get; set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>True once disposed: the backend uploads it no more.</summary>
+    public bool IsReleased { get; private set; }
+
+    public void Dispose()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        ReleaseBackend();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Frees the GPU side now; it is made again on the next draw unless the texture was disposed.</summary>
+    public void ReleaseBackend()
+    {
+        var handle = BackendHandle;
+        BackendHandle = null;
+        if (handle is IDisposable d)
+        {
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Exception(e, $"Freeing the GPU side of texture '{Name}' failed"); }
+        }
+    }
+
+    /// <summary>Decodes a PNG or JPEG file's bytes.</summary>
+    public static Texture Decode(ReadOnlySpan<byte> data, string? name = null) => TextureDecoder.Decode(data, name);
 
     public Vector2 Size => new(Width, Height);
 

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Raylib;
+using Engine.Raylib.Rendering;
+using Engine.Rendering;
+using Engine.Tests.Assets;
+using Engine.UI;
+using Xunit;
+
+namespace Engine.Tests.Window;
+
+[Collection("Window")]
+public class RenderWindowTests
+{
+    /// <summary>The pixel under a virtual-screen point (y up) in a capture stored top row first.</summary>
+    static Color32 At(Color32[] px, float x, float yUp) => px[(1080 - 1 - (int)yUp) * 1920 + (int)x];
+
+    static void Near(Color32 expected, Color32 actual, int tolerance = 3)
+    {
+        bool ok = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(ok, $"expected about {expected}, got {actual}");
+    }
+
+    static Camera MakeCamera(string name, Color background, float depth = 0, CameraClear clear = CameraClear.SolidColor)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = o.AddComponent<Camera>();
+        cam.Background = background;
+        cam.Depth = depth;
+        cam.Clear = clear;
+        return cam;
+    }
+
+    static SpriteRenderer MakeSprite(string name, Color color, Vector3 at, float pixels = 100, int layer = 0)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.LocalPosition = at;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(Texture.Solid((int)pixels, (int)pixels, Color.White, name));
+        r.Color = color;
+        return r;
+    }
+
+    static Engine.UI.Image MakeImage(Canvas canvas, RectF screenRect, Color color)
+    {
+        var o = new SceneObject("Image", canvas.Transform, rect: true);
+        var rt = o.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = screenRect.Min;
+        rt.SizeDelta = screenRect.Size;
+        var img = o.AddComponent<Engine.UI.Image>();
+        img.Color = color;
+        return img;
+    }
+
+    static Canvas MakeCanvas(string name, int order = 0, Camera? camera = null)
+    {
+        var c = new SceneObject(name, null, rect: true).AddComponent<Canvas>();
+        c.SortingOrder = order;
+        if (camera is not null) { c.RenderMode = CanvasRenderMode.Camera; c.Camera = camera; }
+        return c;
+    }
+
+    [WindowFact]
+    public void Sprites_land_where_the_camera_sees_them_and_UI_sorts_around_them()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        // Camera "Back" has a canvas drawn through it; "Front" draws the sprite over that, keeping the picture.
+        var back = MakeCamera("Back", Color.Black, depth: 0);
+        back.CullingMask = 0;
+        var front = MakeCamera("Front", Color.Black, depth: 1, clear: CameraClear.Nothing);
+        // 5.4 units over 540 pixels: 100 pixels a unit, the origin at the screen's middle.
+        MakeSprite("Red", Color.Red, new Vector3(2, 1, 0));
+        var hidden = MakeSprite("Hidden", Color.Green, new Vector3(-3, -2, 0), layer: 8);
+        front.CullingMask = ~(1 << 8);
+
+        MakeImage(MakeCanvas("Behind", camera: back), new RectF(1100, 560, 60, 160), Color.Blue);     // under the sprite's left half
+        MakeImage(MakeCanvas("Over", order: 5), new RectF(1180, 560, 60, 160), Color.Yellow);          // over its right part
+        s.Frames(2);
+
+        var px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(255, 0, 0), At(px, 1140, 640));       // the sprite covers the camera canvas
+        Near(new Color32(0, 0, 255), At(px, 1105, 700));        // the camera canvas shows past the sprite's edge
+        Near(Color.Yellow.ToColor32(), At(px, 1200, 640));      // the overlay canvas covers the sprite
+        Near(new Color32(255, 0, 0), At(px, 1209.5f - 40, 595));
+        Near(new Color32(0, 0, 0), At(px, 1215, 520));          // below the sprite: background
+        Near(new Color32(0, 0, 0), At(px, 660, 340));           // the culled sprite's place
+        Assert.True(hidden.IsActiveAndEnabled);
+        Assert.Equal(1, renderer.SpritesDrawn);
+    }
+
+    [WindowFact]
+    public void A_material_property_reaches_its_shader_and_lights_colour_sprites()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        MakeCamera("Main", Color.Black);
+        var plain = MakeSprite("Plain", Color.White, new Vector3(-2, 0, 0));
+        var tinted = MakeSprite("Tinted", Color.White, new Vector3(2, 0, 0));
+        var mat = new Material(Shaders.Find("Sprites/Tinted")!);
+        mat.SetColor("_TintColor", new Color(0, 1, 0, 1));
+        tinted.Material = mat;
+        s.Frames(2);
+        var px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(255, 255, 255), At(px, 760, 540));
+        Near(new Color32(0, 255, 0), At(px, 1160, 540));
+
+        mat.SetColor("_TintColor", new Color(1, 0, 1, 1));
+        // A global light at half strength, red only: the plain sprite turns dark red.
+        var light = new SceneObject("Light").AddComponent<Light2D>();
+        light.Color = new Color(1, 0, 0, 0.5f);
+        s.Frames(1);
+        px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(128, 0, 0), At(px, 760, 540));
+        Near(new Color32(128, 0, 0), At(px, 1160, 540));   // lit, then tinted magenta: red stays
+        Assert.Empty(renderer.FailedShaders);
+    }
+
+    [WindowFact]
+    public void A_vignette_volume_darkens_the_corners_only_while_it_is_on()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        MakeCamera("Main", Color.White);
+        var profile = new PostEffectProfile("Test");
+        var vignette = profile.GetOrAdd<Vignette>();
+        vignette.Intensity.Set(0.6f);
+        var volume = new SceneObject("Volume").AddComponent<PostEffectVolume>();
+        volume.Profile = profile;
+        s.Frames(2);
+        var px = s.Host.CaptureVirtualScreen();
+        Assert.True(renderer.PostEffectsApplied);
+        Near(new Color32(255, 255, 255), At(px, 960, 540), 8);
+        Assert.True(At(px, 5, 5).R < 120, $"corner {At(px, 5, 5)}");
+
+        volume.Enabled = false;
+        s.Frames(1);
+        px = s.Host.CaptureVirtualScreen();
+        Assert.False(renderer.PostEffectsApplied);
+        Near(new Color32(255, 255, 255), At(px, 5, 5));
+
+        // A colour filter multiplies the whole picture.
+        volume.Enabled = true;
+        vignette.On = false;
+        profile.GetOrAdd<ColorAdjustments>().ColorFilter.Set(new Color(1, 0.5f, 0, 1));
+        s.Frames(1);
+        Near(new Color32(255, 128, 0), At(s.Host.CaptureVirtualScreen(), 5, 5));
+    }
+
+    [WindowFact]
+    public void A_camera_with_a_target_texture_shows_through_a_raw_image()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        var main = MakeCamera("Main", Color.Black);
+        main.CullingMask = ~(1 << 8);
+        var feed = MakeCamera("Feed", Color.Blue, depth: -1);
+        feed.CullingMask = 1 << 8;
+        feed.Target = new RenderTexture(256, 256, "Feed");
+        feed.OrthographicSize = 2.56f;   // 50 pixels a unit on the 256-pixel target
+        MakeSprite("Red", Color.Red, new Vector3(1, 1, 0), layer: 8);   // the target's upper-right quarter area
+        var raw = MakeImage(MakeCanvas("Monitor"), new RectF(100, 100, 256, 256), Color.White).SceneObject.AddComponent<RawImage>();
+        raw.SceneObject.GetComponent<Engine.UI.Image>()!.Enabled = false;
+        raw.Texture = feed.Target;
+        s.Frames(2);
+
+        var px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(0, 0, 255), At(px, 110, 110));              // target background, bottom left
+        Near(new Color32(255, 0, 0), At(px, 100 + 128 + 50, 100 + 128 + 50));   // the sprite, upright
+        Near(new Color32(0, 0, 255), At(px, 100 + 128 + 50, 100 + 128 - 50));   // not mirrored downwards
+        Near(new Color32(0, 0, 0), At(px, 960, 540));                 // the main camera saw nothing
+    }
+
+    [WindowFact]
+    public void Text_labels_draw_with_their_canvas_between_the_canvases_around_them()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        var under = MakeCanvas("Under", order: 0);
+        MakeImage(under, new RectF(100, 100, 400, 200), Color.Blue);
+        var labelObject = new SceneObject("Label", under.Transform, rect: true);
+        var rt = labelObject.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(100, 100);
+        rt.SizeDelta = new Vector2(400, 200);
+        var label = labelObject.AddComponent<Engine.Text.TextLabel>();
+        label.Text = "HHHH";
+        label.FontSize = 120;
+        label.Color = Color.White;
+        s.Frames(2);
+
+        int White(Color32[] px)
+        {
+            int n = 0;
+            for (int y = 100; y < 300; y += 2)
+                for (int x = 100; x < 500; x += 2)
+                    if (At(px, x, y) is { R: > 200, G: > 200, B: > 200 }) n++;
+            return n;
+        }
+        Assert.True(White(s.Host.CaptureVirtualScreen()) > 100);
+
+        // A canvas sorted above covers the label; one below does not.
+        var over = MakeImage(MakeCanvas("Over", order: 1), new RectF(100, 100, 400, 200), Color.Black);
+        s.Frames(1);
+        Assert.Equal(0, White(s.Host.CaptureVirtualScreen()));
+        over.Canvas!.SortingOrder = -1;
+        s.Frames(1);
+        Assert.True(White(s.Host.CaptureVirtualScreen()) > 100);
+    }
+
+    [WindowFact]
+    public void A_playing_video_covers_its_camera_at_its_alpha()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        var cam = MakeCamera("Main", Color.Black);
+        MakeSprite("Red", Color.Red, Vector3.Zero);
+        var clip = Engine.Video.VideoClip.FromTextures([Texture.Solid(4, 4, Color.Green), Texture.Solid(4, 4, Color.Blue)], 1f);
+        var player = new SceneObject("Video").AddComponent<Engine.Video.VideoPlayer>();
+        player.Clip = clip;
+        player.TargetCamera = cam;
+        player.Alpha = 0.5f;
+        player.Play();
+        s.Frames(3);
+        var px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(128, 128, 0), At(px, 960, 540));     // half green over the red sprite
+        Near(new Color32(0, 128, 0), At(px, 100, 100));       // half green over the black background
+
+        player.Target = Engine.Video.VideoTarget.CameraBack;
+        s.Frames(1);
+        px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(255, 0, 0), At(px, 960, 540));       // the sprite over the video
+        Near(new Color32(0, 128, 0), At(px, 100, 100));
+    }
+
+    [WindowFact]
+    public void Every_shader_in_the_assets_compiles()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        var addresses = s.World.Assets.Find(Shaders.Folder, Shaders.Extension);
+        Assert.Contains("Assets/Shaders/PostEffects/Stack.frag", addresses);
+        var failed = new List<string>();
+        foreach (var a in addresses)
+        {
+            var shader = GpuResources.CompileFragment(File.ReadAllText(s.World.Assets.ResolvePath(a)));
+            if (shader is { } ok) Raylib_cs.Raylib.UnloadShader(ok);
+            else failed.Add(a);
+        }
+        Assert.Empty(failed);
+    }
+
+    [WindowFact]
+    public void A_shader_that_does_not_compile_is_logged_once_and_the_sprite_draws_plainly()
+    {
+        using var root = new TempRoot();
+        root.Write("Assets/Shaders/Broken.frag", "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = nonsense; }\n");
+        var lines = new List<string>();
+        Log.Sink sink = (level, text) => { if (level == LogLevel.Error) lock (lines) lines.Add(text); };
+        Log.AddSink(sink);
+        try
+        {
+            using var s = new WindowSession(new RaylibHostOptions { Hidden = true }, w => w.Assets = new AssetCatalog(root.Path));
+            using var renderer = new RaylibRenderer(s.Host);
+            MakeCamera("Main", Color.Black);
+            var r = MakeSprite("Sprite", new Color(1, 1, 0, 1), Vector3.Zero);
+            r.Material = new Material("Assets/Shaders/Broken.frag");
+            var missing = MakeSprite("Other", Color.White, new Vector3(3, 0, 0));
+            missing.Material = new Material("Assets/Shaders/Missing.frag");
+            s.Frames(3);
+            Near(new Color32(255, 255, 0), At(s.Host.CaptureVirtualScreen(), 960, 540));
+            Near(new Color32(255, 255, 255), At(s.Host.CaptureVirtualScreen(), 1260, 540));
+            Assert.Equal(["Assets/Shaders/Broken.frag", "Assets/Shaders/Missing.frag"], renderer.FailedShaders.Order());
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Single(lines, l => l.Contains("Assets/Shaders/Broken.frag"));
+        Assert.Single(lines, l => l.Contains("Assets/Shaders/Missing.frag"));
+    }
+}
