@@ -99,7 +99,9 @@ public static class Program
 
         using var stop = new CancelFlag();
         // A start-up that stopped leaves the window open on its message until it is closed.
-        host.Draw = Startup.DrawShownError;
+        using var renderer = new Engine.Raylib.Rendering.RaylibRenderer(host);
+        var drawWorld = host.Draw;
+        host.Draw = pass => { drawWorld?.Invoke(pass); Startup.DrawShownError(pass); };
         Startup.Run(world, Startup.FindProjectRoot());
         while (host.RunFrame())
         {

@@ -366,10 +366,7 @@ public sealed class RaylibRenderer : IDisposable
 
     // ---- UI -----------------------------------------------------------------------------------
 
-    /// <summary>
-    /// The canvases of one pass (the overlay pass when <paramref name="cam"/> is null), bottom first: each
-    /// canvas's graphics in the draw list's order, then its text labels in hierarchy order.
-    /// </summary>
+    /// <summary>The canvases of one pass (the overlay pass when <paramref name="cam"/> is null), bottom first.</summary>
     void DrawCanvases(Camera? cam, float sx, float sy)
     {
         var sorted = UISystem.Of(_host.World).SortedCanvases;
@@ -393,38 +390,7 @@ public sealed class RaylibRenderer : IDisposable
             bool mine = cam is null ? t.Overlay : !t.Overlay && t.Camera == cam;
             if (!mine) continue;
             for (int i = first; i < end; i++) DrawGraphic(_ui[i], sx, sy);
-            DrawLabelsUnder(c.Transform, c, null, sx, sy);
         }
-    }
-
-    void DrawLabelsUnder(Transform t, Canvas owner, RectF? clip, float sx, float sy)
-    {
-        var o = t.SceneObject;
-        if (!o.ActiveSelf) return;
-        var list = o.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            switch (list[i])
-            {
-                case Canvas nested when nested != owner && (!nested.Enabled || nested.SortsAlone): return;
-                case RectMask m when m.Enabled && !m.IsDestroyed && o.RectTransform is { } mrt:
-                    var r = mrt.WorldRect;
-                    clip = clip is { } c ? c.Intersect(r) : r;
-                    break;
-            }
-        }
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not TextLabel label || !label.Enabled || label.IsDestroyed || o.RectTransform is not { } rt) continue;
-            SetClip(_cameraClip, clip is { } cr ? Scale(cr, sx, sy) : null);
-            if (clip is { } z && (z.Width <= 0 || z.Height <= 0)) continue;
-            var m = rt.LocalToWorld * Matrix4x4.CreateScale(sx, sy, 1);
-            try { TextDrawer.Shared.DrawLabel(label, m, _th, Color.White.WithAlpha(UISystem.GroupAlpha(o))); }
-            catch (Exception e) { Log.Exception(e, $"Drawing label '{label.Name}' failed"); }
-            GraphicsDrawn++;
-        }
-        var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) DrawLabelsUnder(children[i], owner, clip, sx, sy);
     }
 
     void DrawGraphic(in UIDrawItem item, float sx, float sy)
@@ -476,14 +442,29 @@ public sealed class RaylibRenderer : IDisposable
                 GraphicsDrawn++;
                 break;
             }
+            case TextLabel label:
+            {
+                // Characters carry the label's own colour; the tint and group alpha come on top.
+                var tint = label.Tint;
+                tint = tint.WithAlpha(tint.A * UISystem.GroupAlpha(label.SceneObject));
+                try { TextDrawer.Shared.DrawLabel(label, m, _th, tint); }
+                catch (Exception e) { Log.Exception(e, $"Drawing label '{label.Name}' failed"); }
+                GraphicsDrawn++;
+                break;
+            }
             default:
                 if (_drawers.TryGetValue(g.GetType(), out var draw))
                 {
                     var toTarget = m * new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, _th, 0, 1);
                     try { draw(g, new GraphicDrawContext(this, item, toTarget, _tw, _th)); }
                     catch (Exception e) { Log.Exception(e, $"Drawing {g.GetType().Name} '{g.Name}' failed"); }
-                    GraphicsDrawn++;
                 }
+                else
+                {
+                    // Any other graphic is its rect in its colour, through its material when it has one.
+                    DrawRectQuad(Rlgl.GetTextureIdDefault(), m, rt.Rect, Vector2.Zero, Vector2.One, color, g.Material as Material);
+                }
+                GraphicsDrawn++;
                 break;
         }
     }

@@ -209,6 +209,30 @@ public class RenderWindowTests
         over.Canvas!.SortingOrder = -1;
         s.Frames(1);
         Assert.True(White(s.Host.CaptureVirtualScreen()) > 100);
+
+        // Inside one canvas a later sibling draws over the label, and the label's group alpha hides it.
+        var sibling = MakeImage(under, new RectF(100, 100, 400, 200), Color.Black);
+        s.Frames(1);
+        Assert.Equal(0, White(s.Host.CaptureVirtualScreen()));
+        sibling.SceneObject.Destroy();
+        labelObject.AddComponent<Engine.UI.CanvasGroup>().Alpha = 0;
+        s.Frames(1);
+        Assert.Equal(0, White(s.Host.CaptureVirtualScreen()));
+    }
+
+    sealed class PlainSurface : Engine.UI.Graphic { }
+
+    [WindowFact]
+    public void A_graphic_of_another_kind_draws_as_its_coloured_rect()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        var canvas = MakeCanvas("Cover", order: 0);
+        var o = new SceneObject("Surface", canvas.Transform, rect: true);
+        o.RectTransform!.Stretch();
+        o.AddComponent<PlainSurface>().Color = Color.Green;
+        s.Frames(2);
+        Near(new Color32(0, 255, 0), At(s.Host.CaptureVirtualScreen(), 960, 540));
     }
 
     [WindowFact]
