@@ -10,6 +10,15 @@ public sealed class RaylibInputSource : IInputSource
     readonly RaylibHost _host;
     bool _libraryOnScreen, _onScreen;
     Vector2 _lastMouse = new(float.NaN);
+    static readonly Dictionary<Raylib_cs.KeyboardKey, int> s_fromRaylib = BuildReverse();
+
+    static Dictionary<Raylib_cs.KeyboardKey, int> BuildReverse()
+    {
+        var d = new Dictionary<Raylib_cs.KeyboardKey, int>();
+        for (int i = 1; i < KeyMap.ToRaylib.Length; i++)
+            if (KeyMap.ToRaylib[i] != Raylib_cs.KeyboardKey.Null) d.TryAdd(KeyMap.ToRaylib[i], i);
+        return d;
+    }
 
     public RaylibInputSource(RaylibHost host) => _host = host;
 
@@ -25,6 +34,7 @@ public sealed class RaylibInputSource : IInputSource
         var map = KeyMap.ToRaylib;
         for (int i = 1; i < map.Length; i++)
             into.Keys[i] = map[i] != Raylib_cs.KeyboardKey.Null && RL.IsKeyDown(map[i]);
+        ApplyTaps(into.Keys);
 
         int buttons = 0;
         for (int b = 0; b < 3; b++)
@@ -44,5 +54,14 @@ public sealed class RaylibInputSource : IInputSource
         bool inside = box.ToVirtual(mouse, out var p);
         into.PointerPresent = inside && _onScreen;
         into.PointerPosition = Vector2.Clamp(p, Vector2.Zero, new Vector2(box.VirtualWidth, box.VirtualHeight));
+    }
+
+    void ApplyTaps(bool[] keys)
+    {
+        // Keys pressed and released between two frames show as held for this one frame, so the press is not lost.
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            if (s_fromRaylib.TryGetValue((Raylib_cs.KeyboardKey)k, out int i)) keys[i] = true;
+        }
     }
 }

@@ -80,6 +80,7 @@ public static class Program
             return 1;
         }
 
+        Engine.Platform.PlatformServices.Clipboard = new RaylibClipboard();
         // Sound is optional: without a device the sources still run their clocks silently.
         Engine.Raylib.Audio.RaylibAudioDevice.Open();
         using var closeSound = new CloseSoundOnExit();

@@ -26,6 +26,16 @@ public class RaylibHostTests
     static Color32 At(Color32[] px, float x, float yUp) => px[(1080 - 1 - (int)yUp) * 1920 + (int)x];
 
     [WindowFact]
+    public void The_clipboard_round_trips_text_through_the_window()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        var clipboard = new RaylibClipboard();
+        clipboard.SetText("監視 shift 42");
+        s.Frames(1);
+        Assert.Equal("監視 shift 42", clipboard.GetText());
+    }
+
+    [WindowFact]
     public void A_drawn_frame_reads_back_upright_and_survives_a_window_resize()
     {
         using var s = new WindowSession(new RaylibHostOptions { Title = "Vantel window test", WindowWidth = 960, WindowHeight = 540 });
