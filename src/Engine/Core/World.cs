@@ -17,8 +17,14 @@ public sealed partial class World : IDisposable
     static World? s_last;
 
     /// <summary>The world of this thread (the last one made when the thread has none).</summary>
-    public static World Current => t_current ?? s_last ?? throw new InvalidOperationException("No world has been created.");
-    public static bool HasCurrent => (t_current ?? s_last) is not null;
+    public static World Current => Find() ?? throw new InvalidOperationException("No world has been created.");
+    public static bool HasCurrent => Find() is not null;
+
+    // A thread may still name a world that was disposed on another thread (a pool thread that once stepped it).
+    static World? Find() => t_current is { IsDisposed: false } w ? w : s_last;
+
+    public bool IsDisposed { get; private set; }
+    bool _disposing;
 
     readonly List<Component> _firstFrame = new();
     readonly ComponentList _frame = new();
@@ -363,8 +369,11 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
+        if (IsDisposed || _disposing) return;
+        _disposing = true;
         foreach (var s in SearchOrder().ToArray())
             foreach (var r in s.RootObjects.ToArray()) DestroyObject(r);
+        IsDisposed = true;
         Scheduler.Close();
         _assets?.Clear();
         if (t_current == this) t_current = null;

@@ -185,6 +185,28 @@ public class WorldTests : IDisposable
     }
 
     [Fact]
+    public void A_thread_that_made_a_world_disposed_elsewhere_finds_the_live_one()
+    {
+        World? old = null, seen = null;
+        var gate = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
+        var t = new Thread(() =>
+        {
+            old = new World();
+            gate.Wait();
+            seen = World.Current;
+            done.Set();
+        });
+        t.Start();
+        while (old is null) Thread.Yield();
+        old.Dispose();
+        _host.World.MakeCurrent();
+        gate.Set();
+        done.Wait(TestContext.Current.CancellationToken);
+        Assert.Same(_host.World, seen);
+    }
+
+    [Fact]
     public void A_throwing_component_does_not_stop_the_frame()
     {
         new SceneObject("bad").AddComponent<Thrower>();
