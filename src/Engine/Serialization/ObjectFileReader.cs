@@ -41,7 +41,8 @@
 //   arrays and lists as arrays; dictionaries with string keys as objects; other classes and structs as
 //   objects filled by their public fields and properties and [EditorSet] members (a type without a
 //   parameterless constructor is built through its widest constructor, arguments by name);
-//   JsonElement and JsonNode members take the JSON as written.
+//   JsonElement and JsonNode members take the JSON as written. A record implementing IAfterLoad is told
+//   once its members are written, inner records before outer ones.
 //   SceneObject members take an object path; component members (Transform included) take an object path
 //   and get that object's component of the member's type, or { "object": "/A/B", "type": "Button" } to
 //   name the component type. Paths: "/Canvas/Panel" from the file's roots; in a template,

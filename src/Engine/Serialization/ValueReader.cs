@@ -386,6 +386,7 @@ internal sealed class ValueReader(FileContext file)
                 ? Activator.CreateInstance(type, nonPublic: true)!
                 : ctor.Invoke(Array.ConvertAll(args, a => a!(s)));
             foreach (var (m, maker) in sets) SetMember(m, o, maker(s));
+            if (o is IAfterLoad after) after.OnAfterLoad();
             return o;
         };
     }

@@ -1,12 +1,13 @@
 using Engine;
+using Engine.Serialization;
 
 namespace TarvoFramework;
 
 /// <summary>
-/// A dictionary that data files write as a list of pairs. The loader fills <c>_list</c> and then calls
-/// <see cref="OnAfterLoad"/>; the first pair of a repeated key wins.
+/// A dictionary that data files write as a list of pairs, <c>{"_list": [{"key": ..., "value": ...}]}</c>.
+/// The loader fills <c>_list</c> and then calls <see cref="OnAfterLoad"/>; the first pair of a repeated key wins.
 /// </summary>
-public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue> where TKey : notnull
+public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IAfterLoad where TKey : notnull
 {
     [Serializable]
     public class Pair

@@ -139,4 +139,43 @@ public class SerializableDictionaryTests
         Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 3 }, dict);
         Assert.Equal(2, log.Count(Engine.LogLevel.Warning));
     }
+
+    public sealed class SilhouetteParam
+    {
+        public float speed;
+    }
+
+    public sealed class SilhouetteGroup
+    {
+        public string name = "";
+        public SerializableDictionary<string, int> weights = new();
+    }
+
+    public sealed class SilhouetteSettings
+    {
+        public SerializableDictionary<long, List<SilhouetteParam>> paramsByGroup = new();
+        public List<SilhouetteGroup> groups = new();
+    }
+
+    [Fact]
+    public void A_settings_file_fills_its_dictionaries_at_every_depth()
+    {
+        using var w = new AssetWorld();
+        const string address = "Assets/Settings/Silhouette.asset.json";
+        w.Write(address, """
+            { "type": "SilhouetteSettings", "fields": {
+                "paramsByGroup": { "_list": [
+                  { "key": 100001, "value": [ { "speed": 1.5 } ] },
+                  { "key": 100002, "value": [] },
+                  { "key": 100001, "value": [ { "speed": 9 } ] } ] },
+                "groups": [ { "name": "Hall", "weights": { "_list": [ { "key": "walk", "value": 3 } ] } } ] } }
+            """);
+
+        using var handle = w.Catalog.LoadSettings<SilhouetteSettings>(address);
+        var settings = handle.Asset;
+        Assert.Equal(2, settings.paramsByGroup.Count);
+        Assert.Equal(1.5f, Assert.Single(settings.paramsByGroup[100001]).speed);
+        Assert.Empty(settings.paramsByGroup[100002]);
+        Assert.Equal(3, settings.groups[0].weights["walk"]);
+    }
 }
