@@ -1,5 +1,4 @@
 using Engine;
-using TarvoFramework.ExternalServices.Ads;
 
 namespace TarvoFramework;
 

@@ -93,7 +93,7 @@ public sealed class AdsManagerTests
             AdsPlatform.Current = platform!;
             AdsProbeEntry.Started.Clear();
             if (gameId is not null)
-                Assets.Write(SettingsAddress, $"{{\"type\":\"AdsSettings\",\"fields\":{{\"androidGameId\":\"{gameId}\"}}}}");
+                Assets.Write(SettingsAddress, $"{{\"type\":\"SO_AdsSettings\",\"fields\":{{\"androidGameId\":\"{gameId}\"}}}}");
             Ads = new SceneObject("AdsManager").AddComponent<AdsManager>();
         }
 

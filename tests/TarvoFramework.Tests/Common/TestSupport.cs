@@ -1,5 +1,4 @@
 using System.Globalization;
-using TarvoFramework.ExternalServices.Ads;
 
 namespace TarvoFramework.Tests;
 

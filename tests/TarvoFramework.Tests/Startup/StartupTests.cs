@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine;
 using Engine.Assets;
-using TarvoFramework.ExternalServices.Ads;
 using Xunit;
 
 namespace TarvoFramework.Tests.Startup;

@@ -23,7 +23,7 @@ public sealed class RepositoryAssetFileTests
     public void Every_file_under_the_repository_Assets_folder_loads()
     {
         // Type names in the files are looked up among loaded assemblies; make sure the framework is one.
-        _ = typeof(TarvoFramework.AdsSettings).Assembly;
+        _ = typeof(TarvoFramework.SO_AdsSettings).Assembly;
         var errors = AssetFileCheck.Run(Repository);
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Async;
 
-namespace TarvoFramework.ExternalServices.Ads;
+namespace TarvoFramework;
 
 /// <summary>
 /// Tells its owner when the next interstitial advertisement is due. The owner sets a mean wait with a

@@ -17,7 +17,7 @@ public class AdsManager : SingletonComponent<AdsManager>, IAdsInitializationList
     public const string AdsSettingsPath = "AdsSettings";
     const string UnsupportedMessage = "選択中のプラットフォームはサポート対象外です。";
 
-    AdsSettings? _adsSettings;
+    SO_AdsSettings? _adsSettings;
     bool _isInitialized;
     bool _isInitializeSuccess;
     TaskCompletionSource? _initializeTcs;
@@ -32,7 +32,7 @@ public class AdsManager : SingletonComponent<AdsManager>, IAdsInitializationList
     public bool IsInitializeSuccess => _isInitializeSuccess;
 
     /// <summary>The settings read by the last attempt, or null.</summary>
-    public AdsSettings? Settings => _adsSettings;
+    public SO_AdsSettings? Settings => _adsSettings;
 
     public AdsBannerComponentBase? CurrentShowBanner => _currentShowBanner;
 
@@ -98,8 +98,8 @@ public class AdsManager : SingletonComponent<AdsManager>, IAdsInitializationList
             return;
         }
 
-        _adsSettings = await AddressableManager.Instance.LoadAssetAsync<AdsSettings>(
-            AssetCatalog.ResourceAddress<AdsSettings>(AdsSettingsPath), false);
+        _adsSettings = await AddressableManager.Instance.LoadAssetAsync<SO_AdsSettings>(
+            AssetCatalog.ResourceAddress<SO_AdsSettings>(AdsSettingsPath), false);
         if (token.IsCancellationRequested) return;
         if (_adsSettings is null)
         {

@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using TarvoFramework.ExternalServices.Ads;
 using Xunit;
 
 namespace TarvoFramework.Tests.ExternalServices.Ads;

@@ -6,7 +6,7 @@ namespace TarvoFramework;
 /// The advertising platform's game ids, read from the built-in resource "AdsSettings"
 /// (Assets/Resources/AdsSettings.asset.json).
 /// </summary>
-public sealed class AdsSettings
+public sealed class SO_AdsSettings
 {
     [EditorSet("androidGameId")] string _androidGameId = "";
     [EditorSet("iosGameId")] string _iosGameId = "";
