@@ -109,6 +109,7 @@ public class DynamicNamespaceLoader
     /// Creates the class and sets its public field <c>currentState</c> to the member of its nested enumeration
     /// <paramref name="enumName"/> named by <paramref name="enumValueName"/>.
     /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="enumValueName"/> names no member.</exception>
     /// <exception cref="MissingFieldException">The class has no public field <c>currentState</c> of that enumeration.</exception>
     public static void LoadEnumAndCreateVariable(string namespaceName, string className, string enumName, string enumValueName)
     {
@@ -121,11 +122,10 @@ public class DynamicNamespaceLoader
             ExtensionLog.Info(Header, "指定されたenumが見つかりません: " + enumName);
             return;
         }
-        if (!Enum.TryParse(enumType, enumValueName, out var member) || !Enum.IsDefined(enumType, member!))
-        {
-            ExtensionLog.Warning(Header, $"{enumValueName} is no member of {enumType.Name}.");
-            return;
-        }
+        // The platform's parse refuses unknown names; a number must name a declared member as well.
+        var member = Enum.Parse(enumType, enumValueName);
+        if (!Enum.IsDefined(enumType, member))
+            throw new ArgumentException($"Requested value '{enumValueName}' is no member of {enumType.Name}.", nameof(enumValueName));
         var field = allowed.Type.GetField(StateFieldName, BindingFlags.Public | BindingFlags.Instance);
         if (field is null || !field.FieldType.IsAssignableFrom(enumType))
             throw new MissingFieldException(allowed.Type.FullName, StateFieldName);

@@ -14,7 +14,6 @@ public static class StringEx
     static readonly List<StringBuilder> _builderPool = new();
 
     const string NewLineMarker = "[NR]";
-    const string Header = nameof(StringEx);
 
     // ---- paths ------------------------------------------------------------------------------
 
@@ -93,14 +92,14 @@ public static class StringEx
     const long UnixMinSeconds = -62_135_596_800;
     const long UnixMaxSeconds = 253_402_300_799;
 
-    /// <summary>Unix seconds as a UTC date and time; a bad text logs a warning and gives <see cref="DateTime.MinValue"/> (UTC).</summary>
+    /// <summary>Unix seconds as a UTC date and time.</summary>
+    /// <exception cref="ArgumentException">The text is no 64-bit integer.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The instant lies outside years 1 to 9999.</exception>
     public static DateTime ToDateTime(this string? self)
     {
-        if (self.TryToDateTime(out var value)) return value;
-        ExtensionLog.Warning(Header, long.TryParse(self, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-            ? $"Unix timestamp out of range: {self}"
-            : $"Invalid Unix timestamp format. {self}");
-        return DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+        if (!long.TryParse(self, NumberStyles.Integer, CultureInfo.InvariantCulture, out long seconds))
+            throw new ArgumentException("Invalid Unix timestamp format.", nameof(self));
+        return DateTimeOffset.FromUnixTimeSeconds(seconds).UtcDateTime;
     }
 
     /// <summary>A member name or number that names a declared member.</summary>
@@ -111,12 +110,12 @@ public static class StringEx
         return false;
     }
 
-    /// <summary>The member named by <paramref name="self"/>; a text that names none logs a warning and gives the default member.</summary>
+    /// <summary>The member named by <paramref name="self"/> (a member name or number).</summary>
+    /// <exception cref="ArgumentException">The text names no declared member.</exception>
     public static T ToEnum<T>(this string? self) where T : struct, Enum
     {
         if (self.TryToEnum<T>(out var value)) return value;
-        ExtensionLog.Warning(Header, $"Invalid Enum value for type {typeof(T).Name}: {self}");
-        return default;
+        throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Invalid Enum value for type {0}: {1}", typeof(T).Name, self));
     }
 
     // ---- text -------------------------------------------------------------------------------

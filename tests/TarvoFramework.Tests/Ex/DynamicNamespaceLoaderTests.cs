@@ -120,14 +120,22 @@ public class DynamicNamespaceLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("State", "Flying", "Flying")]
-    [InlineData("State", "7", "7")]
-    [InlineData("Nope", "Running", "指定されたenumが見つかりません: Nope")]
-    public void Bad_enum_text_is_logged_not_raised(string enumName, string member, string logged)
+    [InlineData("Flying")]
+    [InlineData("7")]
+    [InlineData("running")]
+    public void Text_naming_no_member_is_raised(string member)
     {
-        DynamicNamespaceLoader.LoadEnumAndCreateVariable(Ns, nameof(LoaderTarget), enumName, member);
+        Assert.Throws<ArgumentException>(() =>
+            DynamicNamespaceLoader.LoadEnumAndCreateVariable(Ns, nameof(LoaderTarget), "State", member));
         Assert.Null(LoaderTarget.Last);
-        Assert.True(Logged(logged));
+    }
+
+    [Fact]
+    public void Missing_enumeration_is_logged_not_raised()
+    {
+        DynamicNamespaceLoader.LoadEnumAndCreateVariable(Ns, nameof(LoaderTarget), "Nope", "Running");
+        Assert.Null(LoaderTarget.Last);
+        Assert.True(Logged("指定されたenumが見つかりません: Nope"));
     }
 
     [Fact]

@@ -100,12 +100,13 @@ public class StringExParsingTests
     [InlineData("253402300800")]   // one second after the last representable one
     [InlineData("-62135596801")]
     [InlineData("99999999999999999999")]
-    public void Bad_timestamp_logs_and_gives_the_first_instant(string? text)
+    public void Bad_timestamp_is_refused(string? text)
     {
-        using var log = new LogCapture();
         Assert.False(text.TryToDateTime(out _));
-        Assert.Equal(DateTime.MinValue, text.ToDateTime());
-        Assert.Equal(1, log.Count(LogLevel.Warning));
+        bool isInteger = long.TryParse(text, out _);
+        var e = Assert.ThrowsAny<ArgumentException>(() => text.ToDateTime());
+        if (isInteger) Assert.IsType<ArgumentOutOfRangeException>(e);
+        else Assert.Equal("Invalid Unix timestamp format.", e.Message.Split(" (Parameter")[0]);
     }
 
     [Theory]
@@ -119,10 +120,13 @@ public class StringExParsingTests
     [InlineData(null, false, Kind.None)]
     public void Enum_parse_accepts_declared_members_only(string? text, bool ok, Kind expected)
     {
-        using var log = new LogCapture();
         Assert.Equal(ok, text.TryToEnum<Kind>(out var value));
         Assert.Equal(expected, value);
-        Assert.Equal(expected, text.ToEnum<Kind>());
-        Assert.Equal(ok ? 0 : 1, log.Count(LogLevel.Warning));
+        if (ok) Assert.Equal(expected, text.ToEnum<Kind>());
+        else
+        {
+            var e = Assert.Throws<ArgumentException>(() => text.ToEnum<Kind>());
+            Assert.Equal($"Invalid Enum value for type Kind: {text}", e.Message);
+        }
     }
 }
