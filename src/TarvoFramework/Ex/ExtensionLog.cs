@@ -1,12 +1,14 @@
 namespace TarvoFramework;
 
 /// <summary>
-/// The few log lines of the extension and helper classes, in one place so that they can move to the
-/// category logger without touching the callers.
+/// The few log lines of the extension and helper classes, written through <see cref="CustomLogger"/>
+/// under the framework's categories with the caller's class name as header.
 /// </summary>
 internal static class ExtensionLog
 {
-    public static void Info(string header, string message) => Engine.Log.Info($"[FrameworkInfo][{header}] {message}");
+    public static void Info(string header, string message) => CustomLogger.Info("FrameworkInfo", header, message);
 
-    public static void Warning(string header, string message) => Engine.Log.Warning($"[FrameworkWarning][{header}] {message}");
+    public static void Warning(string header, string message) => CustomLogger.Warning("FrameworkWarning", header, message);
+
+    public static void Error(string header, string message) => CustomLogger.Error("FrameworkError", header, message);
 }

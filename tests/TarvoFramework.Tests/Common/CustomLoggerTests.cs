@@ -62,4 +62,17 @@ public sealed class CustomLoggerTests : IDisposable
         CustomLogger.Info("Game", "H", "still fine");
         Assert.True(log.Has("[Game] [H] still fine"));
     }
+
+    [Fact]
+    public void Framework_extension_lines_follow_the_logger_categories()
+    {
+        using var log = new LogCapture();
+        CustomLogger.InitializeLogger();
+        Assert.Equal(-1, LayerMaskHelper.GetLayerMask("NoSuchLayer"));
+        Assert.True(log.Has("[FrameworkWarning] [LayerMaskHelper] Layer \"NoSuchLayer\" does not exist.", Engine.LogLevel.Warning));
+
+        CustomLogger.DisableCategory("FrameworkWarning");
+        LayerMaskHelper.GetLayerMask("AnotherMissingLayer");
+        Assert.False(log.Has("AnotherMissingLayer"));
+    }
 }

@@ -34,7 +34,7 @@ public class ObjectExTests
         Assert.Equal(0, zero);
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Info, line.Level);
-        Assert.Contains("Failed to cast 5 to Int32", line.Message);
+        Assert.Contains("[FrameworkInfo] [ObjectEx] Failed to cast 5 to Int32", line.Message);
 
         Assert.False(((object?)null).SafeCast<string>(out var none));
         Assert.Null(none);
