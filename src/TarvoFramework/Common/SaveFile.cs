@@ -12,7 +12,8 @@ namespace TarvoFramework;
 /// <remarks>
 /// A write goes to a file beside the save, is flushed to disk and then renamed over it, the previous file
 /// becoming "savedata.dat.bak"; a crash at any moment leaves either the old or the new table. A file that
-/// cannot be read or parsed is renamed aside (never deleted) and the backup is tried in its place.
+/// cannot be read or parsed is renamed aside (never deleted) and the backup is tried in its place; a
+/// missing file starts an empty table.
 /// </remarks>
 public sealed class SaveFile : Singleton<SaveFile>
 {
@@ -190,6 +191,10 @@ public sealed class SaveFile : Singleton<SaveFile>
         {
             case ReadResult.Ok:
                 return table!;
+            case ReadResult.Missing:
+                // Saves replace the main file and never remove it, so a missing one was deleted on purpose:
+                // start afresh and leave any backup where it is.
+                return new Dictionary<string, string>(StringComparer.Ordinal);
             case ReadResult.Damaged:
                 CustomLogger.Warning("FrameworkWarning", Header, "Failed to deserialize JSON: " + problem);
                 SetAside(path);

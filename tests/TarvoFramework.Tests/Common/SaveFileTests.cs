@@ -307,21 +307,28 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(2, _box.DamagedFiles().Length);
     }
 
-    [Fact]
-    public void A_missing_file_with_a_backup_beside_it_loads_the_backup()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_missing_file_starts_an_empty_table_without_a_message(bool withBackup)
     {
-        File.WriteAllText(_box.BackupPath, "{\"ClearLevel\": \"4\"}");
-        Assert.Equal(4, SaveFile.Instance.GetInt("ClearLevel", 0));
-        Assert.Empty(_box.DamagedFiles());
-    }
-
-    [Fact]
-    public void A_missing_file_starts_an_empty_table_without_a_message()
-    {
+        const string backup = "{\"ClearLevel\": \"4\"}";
+        if (withBackup) File.WriteAllText(_box.BackupPath, backup);
         using var log = new LogCapture();
+
         var s = SaveFile.Instance;
         Assert.Equal(0, s.Count);
+        Assert.Equal(0, s.GetInt("ClearLevel", 0));
+        Assert.True(s.IsSaved);
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("SaveFile"));
+
+        // The first save after the deletion leaves the old backup as it was.
+        s.SetInt("fresh", 1);
+        Assert.True(s.Save());
+        Assert.Equal(withBackup, File.Exists(_box.BackupPath));
+        if (withBackup) Assert.Equal(backup, File.ReadAllText(_box.BackupPath));
+        Assert.Empty(_box.DamagedFiles());
+        Assert.Equal(1, SaveSandbox.Reload().GetInt("fresh", 0));
     }
 
     [Fact]
