@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace TarvoFramework;
 
@@ -30,4 +31,8 @@ public static class ComponentEx
     public static Transform GetRootTransform(this Component self) => self.Transform.Root;
 
     public static SceneObject GetRootObject(this Component self) => self.Transform.Root.SceneObject;
+
+    /// <summary>The first canvas on the root or below it, depth first, among active objects; null when there is none.</summary>
+    public static Canvas? FindRootCanvas(this Component self) =>
+        self.Transform.Root.SceneObject.GetComponentInChildren<Canvas>(includeInactive: false);
 }

@@ -3,13 +3,14 @@ namespace TarvoFramework;
 /// <summary>File extensions of the asset kinds, appended to build asset addresses.</summary>
 public class IdentifierHelper
 {
-    // Scenes and object templates are JSON data files; the kind is part of the name.
+    // Scenes, templates, settings, animation clips and controllers are JSON data files; the kind is part
+    // of the name, so that the addresses built here are the files the engine reads.
     public const string IdentifierScene = ".scene.json";
     public const string IdentifierTemplate = ".template.json";
     public const string IdentifierMaterial = ".mat";
-    public const string IdentifierAnimation = ".anim";
-    public const string IdentifierController = ".controller";
-    public const string IdentifierAsset = ".asset";
+    public const string IdentifierAnimation = ".anim.json";
+    public const string IdentifierController = ".controller.json";
+    public const string IdentifierAsset = ".asset.json";
     public const string IdentifierJson = ".json";
     public const string IdentifierTtf = ".ttf";
     public const string IdentifierOtf = ".otf";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Engine.UI;
 using Xunit;
 
 namespace TarvoFramework.Tests.Ex;
@@ -218,5 +219,23 @@ public sealed class SceneObjectExTests : IDisposable
         _child.SetActive(false);
         Assert.Equal([own, leaf, second], _root.Transform.GetAllComponentsInChildren<Probe>(true));
         Assert.Equal([own, second], _root.Transform.GetAllComponentsInChildren<Probe>(true, includeInactive: false));
+    }
+
+    [Fact]
+    public void FindRootCanvas_searches_the_whole_hierarchy_depth_first_among_active_objects()
+    {
+        var probe = _leaf.AddComponent<Probe>();
+        Assert.Null(probe.FindRootCanvas());
+
+        // Depth first: Child's subtree comes before Second, however deep the canvas sits in it.
+        var late = new SceneObject("LateCanvas", _second.Transform, rect: true).AddComponent<Canvas>();
+        var deep = new SceneObject("DeepCanvas", _leaf.Transform, rect: true).AddComponent<Canvas>();
+        Assert.Same(deep, probe.FindRootCanvas());
+        Assert.Same(deep, _second.Transform.FindRootCanvas());
+
+        _leaf.SetActive(false);
+        Assert.Same(late, _second.Transform.FindRootCanvas());
+        _root.SetActive(false);
+        Assert.Null(_second.Transform.FindRootCanvas());
     }
 }
