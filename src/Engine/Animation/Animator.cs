@@ -69,11 +69,13 @@ public sealed class Animator : Component
     sealed class LayerRun
     {
         public AnimatorState? State;
-        public float Time;
-        public float PrevTime;
+        // Summed in double and kept to whole microseconds, so a 1 s state ends on frame 60 at 60 fps
+        // (and on frame 50 at 50 fps) instead of a frame late from float rounding.
+        public double Time;
+        public double PrevTime;
         public bool Fresh;
         public AnimatorState? From;
-        public float FromTime;
+        public double FromTime;
         public float FadeElapsed, FadeDuration;
         public float Weight = 1f;
     }
@@ -161,7 +163,7 @@ public sealed class Animator : Component
     public AnimatorStateInfo GetCurrentState(int layer = 0)
     {
         if (layer < 0 || layer >= _layers.Length || _layers[layer].State is not { } s) return default;
-        return new AnimatorStateInfo(s, layer, _layers[layer].Time, s.IsLooping);
+        return new AnimatorStateInfo(s, layer, (float)_layers[layer].Time, s.IsLooping);
     }
 
     /// <summary>Whether a layer is cross-fading into its current state.</summary>
@@ -177,7 +179,7 @@ public sealed class Animator : Component
             {
                 if (l.State is not { } s) continue;
                 if (s.IsLooping || s.Clip?.Wrap == ClipWrap.ClampForever) return true;
-                if (new AnimatorStateInfo(s, 0, l.Time, false).NormalizedTime < 1) return true;
+                if (new AnimatorStateInfo(s, 0, (float)l.Time, false).NormalizedTime < 1) return true;
             }
             return false;
         }
@@ -221,7 +223,7 @@ public sealed class Animator : Component
         if (!FindState(stateName, layer, out int li, out _)) return Play(stateName, layer, normalizedTime);
         var run = _layers[li];
         var from = run.State;
-        float fromTime = run.Time;
+        double fromTime = run.Time;
         Play(stateName, li, normalizedTime);
         if (seconds > 0 && from is not null)
         {
@@ -265,21 +267,21 @@ public sealed class Animator : Component
             var run = _layers[i];
             if (run.State is not { } state) continue;
             run.PrevTime = run.Time;
-            run.Time += dt * Speed * state.Speed;
+            run.Time = Math.Round(run.Time + (double)dt * Speed * state.Speed, 6);
             float w = i == 0 ? 1f : run.Weight;
 
             if (run.From is { } from)
             {
-                run.FromTime += dt * Speed * from.Speed;
+                run.FromTime = Math.Round(run.FromTime + (double)dt * Speed * from.Speed, 6);
                 run.FadeElapsed += MathF.Abs(dt * Speed);
                 if (run.FadeElapsed >= run.FadeDuration) run.From = null;
                 else
                 {
-                    if (w > 0) SampleState(table, from, run.FromTime, w);
+                    if (w > 0) SampleState(table, from, (float)run.FromTime, w);
                     w *= run.FadeElapsed / run.FadeDuration;
                 }
             }
-            if (w > 0) SampleState(table, state, run.Time, w);
+            if (w > 0) SampleState(table, state, (float)run.Time, w);
         }
         table.End();
 
@@ -290,7 +292,7 @@ public sealed class Animator : Component
             if (run.State?.Clip is not { } clip) continue;
             bool fresh = run.Fresh;
             run.Fresh = false;
-            if (clip.Events.Count > 0) ClipEvents.Fire(clip, EffectiveWrap(run.State), run.PrevTime, run.Time, fresh, SceneObject);
+            if (clip.Events.Count > 0) ClipEvents.Fire(clip, EffectiveWrap(run.State), (float)run.PrevTime, (float)run.Time, fresh, SceneObject);
         }
     }
 

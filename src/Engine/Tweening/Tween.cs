@@ -72,8 +72,13 @@ public abstract partial class Tween
     public bool HasStarted { get; private set; }
     public bool IsComplete { get; private set; }
     public bool WasKilled => !IsActive && _outcome == TweenOutcome.Killed;
+    // Summed in double precision with the same end tolerance as frame waits, so a 1 s tween at 60 fps ends
+    // on frame 60 like a 1 s delay does, not a frame late from float rounding.
+    double _position;
+    const double EndTolerance = 1e-6;
+
     /// <summary>Seconds since the tween was made or restarted, delay included.</summary>
-    public float Position { get; private set; }
+    public float Position { get => (float)_position; private set => _position = value; }
     /// <summary>Seconds played after the delay, over every pass.</summary>
     public float Elapsed => Math.Clamp(Position - Delay, 0, TotalDuration);
     /// <summary>Passes finished so far.</summary>
@@ -165,14 +170,14 @@ public abstract partial class Tween
     internal void Advance(float dt)
     {
         if (Target is EngineObject { IsDestroyed: true }) { End(TweenOutcome.Killed); return; }
-        GoTo(Position + dt);
+        GoTo(_position + dt);
     }
 
     /// <summary>Puts the tween at <paramref name="position"/> seconds (delay included) and applies its value.</summary>
-    internal void GoTo(float position)
+    internal void GoTo(double position)
     {
         if (!IsActive) return;
-        Position = position;
+        _position = position;
         if (position < Delay)
         {
             // Only a sequence playing backwards comes back before the delay.
@@ -187,17 +192,17 @@ public abstract partial class Tween
             if (!IsActive) return;
         }
 
-        float play = position - Delay;
-        bool done = Loops >= 0 && play >= TotalDuration;
+        double play = position - Delay;
+        bool done = Loops >= 0 && play >= TotalDuration - EndTolerance;
         int loop;
         float local;
         if (done) { loop = Math.Max(0, Loops - 1); local = 1; }
         else if (Duration <= 0) { loop = 0; local = 1; }
         else
         {
-            float passes = play / Duration;
-            loop = (int)Math.Min(MathF.Floor(passes), int.MaxValue - 1);
-            local = passes - loop;
+            double passes = (play + EndTolerance) / Duration;
+            loop = (int)Math.Min(Math.Floor(passes), int.MaxValue - 1);
+            local = (float)Math.Max(0, passes - loop - EndTolerance / Duration);
         }
 
         if (loop < _loop) { _loop = loop; CompletedLoops = loop; IsComplete = false; }

@@ -103,9 +103,10 @@ public class AnimatorTests : IDisposable
         Assert.Equal(0.5f, s.LoopNormalizedTime, 3);
         Assert.Equal(0.5f, _obj.Transform.LocalPosition.Z, 3);
         Assert.True(_animator.IsPlaying);
-        Assert.Equal(2, _events.Lines.Count);
-        _host.Step(5);
+        // Events at 0.25, 0.75 and 1.25 s: the third fires on the frame that reaches 1.25 s.
         Assert.Equal(["Turn::0", "Turn::0", "Turn::0"], _events.Lines);
+        _host.Step(5);
+        Assert.Equal(3, _events.Lines.Count);
     }
 
     [Fact]
@@ -185,7 +186,7 @@ public class AnimatorTests : IDisposable
             }
         }
         int n = _host.Run(PlayToEnd(), 200);
-        Assert.InRange(n, 60, 61);
+        Assert.Equal(60, n);
         Assert.Equal(10f, X, 3);
     }
 

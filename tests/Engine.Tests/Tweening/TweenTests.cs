@@ -78,7 +78,7 @@ public class TweenTests : IDisposable
         var (o, v, frame) = _host.Run(Run(), 100);
         Assert.Equal(TweenOutcome.Completed, o);
         Assert.Equal(3f, v);
-        Assert.InRange(frame, 15, 17);
+        Assert.Equal(15, frame);
     }
 
     [Fact]
