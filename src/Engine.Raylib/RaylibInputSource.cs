@@ -51,7 +51,8 @@ public sealed class RaylibInputSource : IInputSource
         _lastMouse = mouse;
 
         var box = _host.CurrentLetterbox;
-        bool inside = box.ToVirtual(mouse, out var p);
+        // The window reports whole pixels; mapping their centres keeps hits from spilling one pixel right and down.
+        bool inside = box.ToVirtual(mouse + new Vector2(0.5f), out var p);
         into.PointerPresent = inside && _onScreen;
         into.PointerPosition = Vector2.Clamp(p, Vector2.Zero, new Vector2(box.VirtualWidth, box.VirtualHeight));
     }

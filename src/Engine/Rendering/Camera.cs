@@ -55,7 +55,7 @@ public sealed class Camera : Component
         get
         {
             foreach (var c in s_all)
-                if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera") return c;
+                if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera" && c.SceneObject.World == World.Current) return c;
             return null;
         }
     }

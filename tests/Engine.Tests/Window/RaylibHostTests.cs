@@ -162,7 +162,8 @@ public class RaylibHostTests
         Raylib_cs.Raylib.SetMousePosition(240, 225);
         for (int i = 0; i < 60 && !input.PointerPresent; i++) s.Frames(1);
         Assert.True(input.PointerPresent);
-        Assert.Equal(new Vector2(480, 810), input.PointerPosition);
+        // Window pixel (240, 225) covers virtual x 480..482 and y 808..810 (y up); its centre is reported.
+        Assert.Equal(new Vector2(481, 809), input.PointerPosition);
 
         Raylib_cs.Raylib.SetMousePosition(240, 40);
         s.Frames(1);
