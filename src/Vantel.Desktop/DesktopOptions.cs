@@ -6,7 +6,7 @@ namespace Vantel.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Vantel.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--help]";
+        "usage: Vantel.Desktop [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--font FILE] [--help]";
 
     /// <summary>No window: a loop with a fixed 1/60 s frame.</summary>
     public bool Headless { get; init; }
@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
+    /// <summary>A TTF/OTF font to draw text with, instead of the one found on the system.</summary>
+    public string? FontPath { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on a bad flag or value, returns false with a one-line reason.</summary>
@@ -70,6 +72,10 @@ public sealed record DesktopOptions
                 case "--screenshot":
                     if (!TakeValue(args, ref i, flag, inline, out var file, out error)) return false;
                     options = options with { ScreenshotPath = file };
+                    break;
+                case "--font":
+                    if (!TakeValue(args, ref i, flag, inline, out var font, out error)) return false;
+                    options = options with { FontPath = font };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, flag, inline, out var dir, out error)) return false;

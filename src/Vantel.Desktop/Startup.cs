@@ -24,11 +24,14 @@ public static class Startup
     public static string? DataDirectory { get; private set; }
     /// <summary>The random seed chosen with --seed.</summary>
     public static int? Seed { get; private set; }
+    /// <summary>The font chosen with --font.</summary>
+    public static string? FontPath { get; private set; }
 
     /// <summary>Takes over the settings of the command line that start-up reads.</summary>
     public static void ApplyOptions(DesktopOptions options)
     {
         Seed = options.Seed;
+        FontPath = options.FontPath is null ? null : Path.GetFullPath(options.FontPath);
         DataDirectory = null;
         if (options.DataDir is not null)
         {
@@ -44,6 +47,7 @@ public static class Startup
         PlatformServices.UseDataFolder(GameFolderName, DataDirectory, DataDirVariable);
         if (Seed is int seed) PlatformServices.Random = new GameRandom(unchecked((ulong)seed));
         // Layout needs real glyph metrics headless too; without a Japanese font one warning says why.
+        Engine.Text.FontLocator.ConfiguredPath = FontPath;
         Engine.Raylib.Text.RaylibFonts.SetUpDefault();
         try
         {

@@ -9,8 +9,8 @@ public class DesktopOptionsTests
     public void Every_flag_is_read_in_both_spellings()
     {
         Assert.True(DesktopOptions.TryParse(
-            ["--headless", "--frames", "30", "--screenshot=/tmp/a b.png", "--data-dir", "save", "--seed", "-7"], out var o, out var error), error);
-        Assert.Equal(new DesktopOptions { Headless = true, Frames = 30, ScreenshotPath = "/tmp/a b.png", DataDir = "save", Seed = -7 }, o);
+            ["--headless", "--frames", "30", "--screenshot=/tmp/a b.png", "--data-dir", "save", "--seed", "-7", "--font=/fonts/a.ttf"], out var o, out var error), error);
+        Assert.Equal(new DesktopOptions { Headless = true, Frames = 30, ScreenshotPath = "/tmp/a b.png", DataDir = "save", Seed = -7, FontPath = "/fonts/a.ttf" }, o);
 
         Assert.True(DesktopOptions.TryParse([], out var none, out _));
         Assert.Equal(new DesktopOptions(), none);
