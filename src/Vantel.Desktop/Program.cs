@@ -126,13 +126,33 @@ public static class Program
         public void Dispose() => Engine.Audio.AudioSystem.CloseDevice();
     }
 
-    /// <summary>Ctrl+C ends the run through the normal quitting path instead of killing the process.</summary>
+    /// <summary>
+    /// Ctrl+C, and the end-of-session signals (logout, shutdown, a closed terminal), end the run through
+    /// the normal quitting path, which saves, instead of killing the process.
+    /// </summary>
     sealed class CancelFlag : IDisposable
     {
         volatile bool _set;
-        public CancelFlag() => Console.CancelKeyPress += OnCancel;
+        readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
+
+        public CancelFlag()
+        {
+            Console.CancelKeyPress += OnCancel;
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            {
+                try { _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
+                catch (PlatformNotSupportedException) { /* this system never sends it */ }
+            }
+        }
+
         public bool IsSet => _set;
         void OnCancel(object? sender, ConsoleCancelEventArgs e) { e.Cancel = true; _set = true; }
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context) { context.Cancel = true; _set = true; }
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= OnCancel;
+            foreach (var registration in _signals) registration.Dispose();
+        }
     }
 }

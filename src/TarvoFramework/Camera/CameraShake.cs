@@ -92,8 +92,8 @@ public sealed class CameraShake : BaseCameraComponent
         }
         else
         {
-            // The shake ran out: the last offset is taken back, so shakes never add up to a drift.
-            RestoreBase();
+            // The shake's end already put the camera back; from here on the owner may move it freely.
+            _basePosition = null;
         }
     }
 
@@ -116,6 +116,8 @@ public sealed class CameraShake : BaseCameraComponent
         {
             _isShaking = false;
             _shakeOffset = Vector3.Zero;
+            // Back at the base before the waiters resume, so a camera they move is not undone next frame.
+            if (_isUpdate) RestoreBase();
             completion.TrySetResult();
         }
     }

@@ -52,6 +52,9 @@ public sealed class ClickEventManager : SingletonComponent<ClickEventManager>
         [PointerButton.Right] = false,
         [PointerButton.Middle] = false,
     };
+    // The frame each button's last hold ended in: a flag from a hold that ended this very frame has not
+    // had a reader yet, so a press in the same frame must leave it standing.
+    readonly long[] _holdEndFrames = new long[ButtonCount];
     Dictionary<PointerButton, Action<Vector2>?>? _clickStartCallbacks;
     Dictionary<PointerButton, Action<Vector2>?>? _clickEndCallbacks;
     bool _warnedNoCamera;
@@ -370,17 +373,24 @@ public sealed class ClickEventManager : SingletonComponent<ClickEventManager>
 
     void EndHold()
     {
+        if (_isHolding) _holdEndFrames[(int)_holdButton] = SceneObject.World.Time.FrameCount;
         _isHolding = false;
         _currentHoldTime = 0;
         _isSwipeDetectionPhase = false;
         _swipeDetectionTimer = 0;
     }
 
+    // Clears only flags whose hold ended on an earlier frame; a hold still running or just ended keeps its flag.
     void ClearCompletedFlags()
     {
-        _holdCompletedReleasedFlags[PointerButton.Left] = false;
-        _holdCompletedReleasedFlags[PointerButton.Right] = false;
-        _holdCompletedReleasedFlags[PointerButton.Middle] = false;
+        long frame = SceneObject.World.Time.FrameCount;
+        for (int n = 0; n < ButtonCount; n++)
+        {
+            var button = (PointerButton)n;
+            if (_isHolding && _holdButton == button) continue;
+            if (_holdEndFrames[n] >= frame) continue;
+            _holdCompletedReleasedFlags[button] = false;
+        }
     }
 
     void HoldPass()

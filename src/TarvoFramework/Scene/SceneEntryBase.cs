@@ -12,7 +12,8 @@ namespace TarvoFramework;
 /// The base creation step waits, frame by frame, until the framework's services exist, covering the
 /// screen once the fader is there. Its waits end with the entry, so an entry whose scene is unloaded
 /// leaves nothing waiting. A step that fails is logged as an error, the screen is uncovered and the
-/// failure is shown, so that a broken scene does not sit behind a covered screen.
+/// failure is shown, so that a broken scene does not sit behind a covered screen; each kind of step
+/// reports its first failure only.
 /// </remarks>
 public abstract class SceneEntryBase : Component
 {
@@ -22,13 +23,19 @@ public abstract class SceneEntryBase : Component
     /// <summary>A step of this entry has failed; the screen stays uncovered from then on.</summary>
     public bool HasFailed { get; private set; }
 
-    protected sealed override void OnCreated() => AwakeTask = Begin(Call(static e => e.AwakeEntryAsync()), nameof(AwakeEntryAsync));
+    // The step kinds that have already reported a failure: a step that fails every frame is told once.
+    [Flags]
+    enum Step { Awake = 1, Start = 2, Update = 4, Quit = 8 }
 
-    protected sealed override void OnFirstFrame() => Begin(Call(static e => e.StartEntryAsync()), nameof(StartEntryAsync));
+    Step _reported;
 
-    protected sealed override void OnFrame() => Begin(Call(static e => e.UpdateEntryAsync()), nameof(UpdateEntryAsync));
+    protected sealed override void OnCreated() => AwakeTask = Begin(Call(static e => e.AwakeEntryAsync()), Step.Awake);
 
-    protected sealed override void OnQuitting() => Begin(Call(static e => e.ApplicationQuitEntryAsync()), nameof(ApplicationQuitEntryAsync));
+    protected sealed override void OnFirstFrame() => Begin(Call(static e => e.StartEntryAsync()), Step.Start);
+
+    protected sealed override void OnFrame() => Begin(Call(static e => e.UpdateEntryAsync()), Step.Update);
+
+    protected sealed override void OnQuitting() => Begin(Call(static e => e.ApplicationQuitEntryAsync()), Step.Quit);
 
     /// <summary>Waits for the save, the fader (then covers the screen), the network monitor and advertising, the stage levels and the wallet.</summary>
     public virtual async Task AwakeEntryAsync()
@@ -70,27 +77,38 @@ public abstract class SceneEntryBase : Component
     }
 
     // A finished step costs nothing; only a pending one is watched.
-    Task Begin(Task task, string stepName)
+    Task Begin(Task task, Step step)
     {
         if (task.IsCompletedSuccessfully) return task;
-        if (task.IsCompleted) Report(task, stepName);
-        else _ = WatchAsync(task, stepName);
+        if (task.IsCompleted) Report(task, step);
+        else _ = WatchAsync(task, step);
         return task;
     }
 
-    async Task WatchAsync(Task task, string stepName)
+    async Task WatchAsync(Task task, Step step)
     {
         try { await task; }
         catch (Exception) { /* reported below, from the task itself */ }
-        Report(task, stepName);
+        Report(task, step);
     }
 
-    void Report(Task task, string stepName)
+    static string NameOf(Step step) => step switch
+    {
+        Step.Awake => nameof(AwakeEntryAsync),
+        Step.Start => nameof(StartEntryAsync),
+        Step.Update => nameof(UpdateEntryAsync),
+        _ => nameof(ApplicationQuitEntryAsync),
+    };
+
+    void Report(Task task, Step step)
     {
         if (!task.IsFaulted) return;
         var error = task.Exception!.InnerExceptions.Count == 1 ? task.Exception.InnerException! : task.Exception;
         if (error is OperationCanceledException) return;
         HasFailed = true;
+        if ((_reported & step) != 0) return;
+        _reported |= step;
+        string stepName = NameOf(step);
         string scene = SceneObject?.Scene?.Name ?? "?";
         CustomLogger.Error("FrameworkError", GetType().Name, $"{stepName} failed in {scene}: {error}");
         // An uncovered screen shows what state the scene was left in; the message says why.

@@ -6,14 +6,17 @@ namespace TarvoFramework;
 
 /// <summary>
 /// The fader's full-screen surface: a UI graphic drawn with its own material, which covers the picture in
-/// "_Color" through the cut-out of "_MaskTex". One cover value drives it: 1 covers the screen, 0 uncovers
-/// it and switches the surface off, so an uncovered screen draws nothing.
+/// "_Color" through the cut-out of "_MaskTex", or, without a mask, with the cover value as its opacity.
+/// One cover value drives it: 1 covers the screen, 0 uncovers it and switches the surface off, so an
+/// uncovered screen draws nothing.
 /// </summary>
 public sealed class FadeImageEx : Graphic
 {
     public const string MaskTexProperty = "_MaskTex";
     public const string RangeProperty = "_Range";
     public const string ColorProperty = "_Color";
+    /// <summary>1 with a mask texture, 0 without: a maskless cover fades by its alpha instead of cutting out.</summary>
+    public const string HasMaskProperty = "_HasMask";
 
     float _cutoutRange = 1f;
     bool _isInitialized;
@@ -56,7 +59,7 @@ public sealed class FadeImageEx : Graphic
         _isInitialized = true;
         var material = new Material(shader, "FadeImageEx");
         Material = material;
-        material.SetTexture(MaskTexProperty, maskTexture);
+        SetMask(material, maskTexture);
         _defaultColor = Color;
         material.SetColor(ColorProperty, _defaultColor);
         cutoutRange = 1f;
@@ -74,7 +77,13 @@ public sealed class FadeImageEx : Graphic
     public void UpdateMaskTexture(Texture? texture)
     {
         maskTexture = texture;
-        (Material as Material)?.SetTexture(MaskTexProperty, texture);
+        if (Material is Material material) SetMask(material, texture);
+    }
+
+    static void SetMask(Material material, Texture? texture)
+    {
+        material.SetTexture(MaskTexProperty, texture);
+        material.SetFloat(HasMaskProperty, texture is null ? 0f : 1f);
     }
 
     public void SetColor(Color fadeColor) => (Material as Material)?.SetColor(ColorProperty, fadeColor);

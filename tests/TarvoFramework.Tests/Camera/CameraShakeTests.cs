@@ -56,9 +56,37 @@ public sealed class CameraShakeTests : IDisposable
             // 0.183 s ends on a frame where the sine is far from zero.
             var done = _shake.ShakeHorizontalAsync(0.183f, 0.5f);
             _host.StepUntil(() => done.IsCompleted, 60);
+            // Back at the base as soon as the waiters resume, and still there a frame later.
+            Assert.Equal(Base, Position);
             _host.Step();
             Assert.Equal(Base, Position);
         }
+    }
+
+    [Fact]
+    public void A_camera_moved_by_code_that_awaited_the_shake_stays_where_it_was_moved()
+    {
+        var moved = new Vector3(4, 0, -10);
+        Vector3? seenOnResume = null;
+        async Task ShakeThenMove()
+        {
+            await _shake.ShakeHorizontalAsync(0.183f, 0.5f);
+            seenOnResume = Position;
+            _shake.Transform.LocalPosition = moved;
+        }
+
+        var run = ShakeThenMove();
+        _host.StepUntil(() => run.IsCompleted, 60);
+        Assert.True(run.IsCompletedSuccessfully);
+        _host.Step(3);
+        Assert.Equal(Base, seenOnResume);
+        Assert.Equal(moved, Position);
+
+        // The next shake starts from where the camera now is.
+        var next = _shake.ShakeVerticalAsync(0.183f, 0.5f);
+        _host.StepUntil(() => next.IsCompleted, 60);
+        _host.Step();
+        Assert.Equal(moved, Position);
     }
 
     [Fact]

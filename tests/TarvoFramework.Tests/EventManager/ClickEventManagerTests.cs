@@ -93,6 +93,21 @@ public sealed class ClickEventManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_completed_hold_survives_another_button_going_down_in_its_release_frame()
+    {
+        long p = Next;
+        _w.Script.At(p).Press(PointerButton.Left, 960, 540).Hold(80).Release();
+        _w.Script.At(p + 80).Press(PointerButton.Right).Hold(3).Release(PointerButton.Right);
+        _w.Step(81);
+        Assert.Contains($"{p + 80}:start Right 960,540", _calls);
+        Assert.False(_click.IsHoldCompletedAndReleased(PointerButton.Left)); // Right's hold is active
+        _w.Step(5);
+        Assert.True(_click.IsHoldCompletedAndReleased(PointerButton.Left));
+        Assert.False(_click.IsHoldCompletedAndReleased(PointerButton.Left));
+        Assert.False(_click.IsHoldCompletedAndReleased(PointerButton.Right));
+    }
+
+    [Fact]
     public void A_hold_time_of_zero_completes_on_the_first_frame_after_the_window()
     {
         _click.SetHoldTime(0);

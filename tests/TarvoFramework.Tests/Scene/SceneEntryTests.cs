@@ -7,6 +7,7 @@ namespace TarvoFramework.Tests.Scene;
 public sealed class ProbeSceneEntry : SceneEntryBase
 {
     public static Func<Task>? StartStep;
+    public static Func<Task>? UpdateStep;
     public long StartFrame = -1;
     public long AwakeEndFrame = -1;
     public int Updates;
@@ -26,7 +27,7 @@ public sealed class ProbeSceneEntry : SceneEntryBase
     public override Task UpdateEntryAsync()
     {
         Updates++;
-        return Task.CompletedTask;
+        return UpdateStep?.Invoke() ?? Task.CompletedTask;
     }
 }
 
@@ -39,7 +40,7 @@ public sealed class SceneEntryTests : IDisposable
 
     public SceneEntryTests()
     {
-        ProbeSceneEntry.StartStep = null;
+        ProbeSceneEntry.StartStep = ProbeSceneEntry.UpdateStep = null;
         Assert.True(AppStartup.Run(_app.World));
         _app.World.SceneList.Add(ProbeScene, _ => new SceneObject("Entry").AddComponent<ProbeSceneEntry>());
         _app.World.SceneList.Add("Other", _ => { });
@@ -48,7 +49,7 @@ public sealed class SceneEntryTests : IDisposable
 
     public void Dispose()
     {
-        ProbeSceneEntry.StartStep = null;
+        ProbeSceneEntry.StartStep = ProbeSceneEntry.UpdateStep = null;
         _log.Dispose();
         _app.Dispose();
     }
@@ -140,5 +141,41 @@ public sealed class SceneEntryTests : IDisposable
         // The scene goes on.
         Assert.True(entry.AwakeTask!.IsCompletedSuccessfully);
         Assert.Equal(10, entry.Updates);
+    }
+
+    [Fact]
+    public void A_step_that_fails_every_frame_is_reported_once_per_kind_until_the_entry_is_made_anew()
+    {
+        var shown = new List<string>();
+        void OnShown(string m) => shown.Add(m);
+        AppLifecycleManager.ErrorShown += OnShown;
+        try
+        {
+            ProbeSceneEntry.UpdateStep = () => throw new InvalidDataException("no anomaly rows");
+            ProbeSceneEntry.StartStep = () => throw new InvalidDataException("stage table is empty");
+            var entry = LoadProbe();
+            _app.Host.Step(30);
+            Assert.Equal(30, entry.Updates);
+            Assert.True(entry.HasFailed);
+            Assert.Equal(2, shown.Count);
+            Assert.Single(shown, m => m.Contains("UpdateEntryAsync failed in EntryProbe: no anomaly rows"));
+            Assert.Single(shown, m => m.Contains("StartEntryAsync failed in EntryProbe: stage table is empty"));
+            int errors = _log.Count(LogLevel.Error);
+
+            // A failure of a later run after a frame, as an async step fails, is held back the same way.
+            ProbeSceneEntry.UpdateStep = async () => { await Engine.Async.Frames.Next(); throw new InvalidDataException("late"); };
+            _app.Host.Step(10);
+            Assert.Equal(2, shown.Count);
+            Assert.Equal(errors, _log.Count(LogLevel.Error));
+
+            LoadProbe();
+            _app.Host.Step(5);
+            Assert.Equal(4, shown.Count);
+            Assert.Contains("late", shown[3]);
+        }
+        finally
+        {
+            AppLifecycleManager.ErrorShown -= OnShown;
+        }
     }
 }

@@ -16,7 +16,8 @@ public sealed class StartupTests : IDisposable
         _app.Dispose();
     }
 
-    static string Text(double v) => v.ToString(CultureInfo.CurrentCulture);
+    // The save holds its numbers in the invariant culture, whatever the machine's language.
+    static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
 
     [Fact]
     public void Start_up_runs_its_steps_in_order_from_the_real_assets()

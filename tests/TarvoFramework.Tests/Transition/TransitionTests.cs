@@ -42,6 +42,23 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
+    public void The_material_says_whether_a_mask_cuts_the_cover_out()
+    {
+        // The shipped fader has no mask: the cover then fades by its opacity.
+        Assert.Null(Image.maskTexture);
+        Assert.Equal(0f, Material.GetFloat(FadeImageEx.HasMaskProperty));
+        Assert.True(Material.HasFloat(FadeImageEx.HasMaskProperty));
+
+        var mask = new Texture(4, 4, name: "mask");
+        Image.UpdateMaskTexture(mask);
+        Assert.Same(mask, Material.GetTexture("_MaskTex"));
+        Assert.Equal(1f, Material.GetFloat(FadeImageEx.HasMaskProperty));
+
+        Image.UpdateMaskTexture(null);
+        Assert.Equal(0f, Material.GetFloat(FadeImageEx.HasMaskProperty));
+    }
+
+    [Fact]
     public void A_fade_of_no_duration_completes_before_returning()
     {
         _fader.SetFadeValue(0f);
