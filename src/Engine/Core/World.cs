@@ -25,6 +25,7 @@ public sealed partial class World : IDisposable
 
     public bool IsDisposed { get; private set; }
     bool _disposing;
+    SynchronizationContext? _previousContext;
 
     readonly List<Component> _firstFrame = new();
     readonly ComponentList _frame = new();
@@ -48,6 +49,8 @@ public sealed partial class World : IDisposable
         t_current = this;
         s_last = this;
         Scheduler.MainThread = Thread.CurrentThread;
+        var previous = SynchronizationContext.Current;
+        if (previous != Scheduler.Context) _previousContext = previous;
         SynchronizationContext.SetSynchronizationContext(Scheduler.Context);
         Engine.Reactive.ReactiveDefaults.Install(this);
     }
@@ -378,7 +381,10 @@ public sealed partial class World : IDisposable
         _assets?.Clear();
         if (t_current == this) t_current = null;
         if (s_last == this) s_last = null;
-        if (SynchronizationContext.Current == Scheduler.Context) SynchronizationContext.SetSynchronizationContext(null);
+        // The thread gets back the context it had (a test runner's, say), unless that belonged to a closed world.
+        if (SynchronizationContext.Current == Scheduler.Context)
+            SynchronizationContext.SetSynchronizationContext(
+                _previousContext is Async.FrameSynchronizationContext { Scheduler.IsClosed: true } ? null : _previousContext);
     }
 }
 

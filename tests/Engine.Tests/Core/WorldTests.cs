@@ -207,6 +207,22 @@ public class WorldTests : IDisposable
     }
 
     [Fact]
+    public void Disposing_a_world_gives_the_thread_back_its_previous_context()
+    {
+        var before = SynchronizationContext.Current;
+        var own = new SynchronizationContext();
+        SynchronizationContext.SetSynchronizationContext(own);
+        try
+        {
+            var w = new World();
+            Assert.IsType<Engine.Async.FrameSynchronizationContext>(SynchronizationContext.Current);
+            w.Dispose();
+            Assert.Same(own, SynchronizationContext.Current);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(before); }
+    }
+
+    [Fact]
     public void A_throwing_component_does_not_stop_the_frame()
     {
         new SceneObject("bad").AddComponent<Thrower>();

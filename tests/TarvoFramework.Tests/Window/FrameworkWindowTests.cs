@@ -30,19 +30,17 @@ public sealed class FrameworkWindowTests
         var box = s.Host.CurrentLetterbox;
         Assert.Equal(0.5f, box.Scale);
         Assert.Equal(90f, box.OffsetY);
-        foreach (var (point, viewport) in new[]
-                 {
-                     (new Vector2(480, 810), new Vector2(0.25f, 0.75f)),
-                     (new Vector2(1500, 300), new Vector2(0.78125f, 300f / 1080f)),
-                 })
+        foreach (var target in new[] { new Vector2(480, 810), new Vector2(1500, 300) })
         {
-            var window = box.ToWindow(point);
+            var window = box.ToWindow(target);
             RL.SetMousePosition((int)window.X, (int)window.Y);
             s.Frames(1);
+            // At half scale one window pixel covers two virtual pixels each way; its centre is reported.
+            var point = target + new Vector2(1, -1);
             Assert.Equal(point, click.GetScreenPosition());
             var v = click.GetViewportPosition();
-            Assert.Equal(viewport.X, v.X, 4);
-            Assert.Equal(viewport.Y, v.Y, 4);
+            Assert.Equal(point.X / 1920, v.X, 4);
+            Assert.Equal(point.Y / 1080, v.Y, 4);
             // 5.4 units over 540 pixels: 100 pixels a unit from the screen's middle.
             var world = click.GetWorldPosition();
             Assert.Equal((point.X - 960) / 100, world.X, 3);

@@ -45,7 +45,9 @@ public class DesktopOptionsTests
     [InlineData(0, "--headless", "--frames", "5", "--seed", "3", "--data-dir", "desktop-test-data")]
     public void The_executable_exits_with_the_right_code(int code, params string[] args)
     {
-        Assert.Equal(code, Program.Main(args));
+        FreshProcess.Reset();
+        try { Assert.Equal(code, Program.Main(args)); }
+        finally { FreshProcess.Reset(); }
         Assert.False(File.Exists("never.png"));
     }
 }

@@ -12,9 +12,12 @@ public sealed class DesktopRunTests : IDisposable
     string DataDir => Path.Combine(_root, "data");
     string SavePath => Path.Combine(DataDir, "savedata.dat");
 
+    public DesktopRunTests() => FreshProcess.Reset();
+
     public void Dispose()
     {
         Startup.ApplyOptions(new DesktopOptions());
+        FreshProcess.Reset();
         if (Directory.Exists(_root)) Directory.Delete(_root, true);
     }
 

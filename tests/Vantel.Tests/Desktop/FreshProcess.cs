@@ -1,0 +1,22 @@
+using System.Reflection;
+using TarvoFramework;
+
+namespace Vantel.Tests.Desktop;
+
+/// <summary>
+/// Puts the framework's process-wide state back as a new process has it, so several in-process runs of the
+/// executable in one test run do not share a save file or start-up flags.
+/// </summary>
+static class FreshProcess
+{
+    public static void Reset()
+    {
+        AppLifecycleManager.ResetForTests();
+        foreach (var type in typeof(Singleton<>).Assembly.GetTypes())
+        {
+            var baseType = type.BaseType;
+            if (type.IsAbstract || baseType is not { IsGenericType: true } || baseType.GetGenericTypeDefinition() != typeof(Singleton<>)) continue;
+            baseType.GetMethod("DropInstance", BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, null);
+        }
+    }
+}
