@@ -107,6 +107,15 @@ internal sealed class FrameWait : IValueTaskSource, IValueTaskSource<bool>
 
     public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
     {
+        if (Thread.CurrentThread != _scheduler.MainThread)
+        {
+            // Awaited from another thread: the wait may already have finished by the time the awaiter
+            // registers, and the core would then resume it on the thread pool. Posting keeps the promise
+            // that frame waits resume on the main thread, at an update timing.
+            _core.OnCompleted(s_postToMain, new OffThreadResume(_scheduler, continuation, state), token,
+                flags & ~ValueTaskSourceOnCompletedFlags.UseSchedulingContext);
+            return;
+        }
         // The wait finishes on the main thread at the update timing, which is where the frame context
         // would post it anyway: resuming inline spares a post (and its allocation) per awaited frame.
         if ((flags & ValueTaskSourceOnCompletedFlags.UseSchedulingContext) != 0
@@ -114,4 +123,13 @@ internal sealed class FrameWait : IValueTaskSource, IValueTaskSource<bool>
             flags &= ~ValueTaskSourceOnCompletedFlags.UseSchedulingContext;
         _core.OnCompleted(continuation, state, token, flags);
     }
+
+    sealed record OffThreadResume(FrameScheduler Scheduler, Action<object?> Continuation, object? State);
+
+    static readonly Action<object?> s_postToMain = static s =>
+    {
+        var r = (OffThreadResume)s!;
+        if (Thread.CurrentThread == r.Scheduler.MainThread || r.Scheduler.IsClosed) r.Continuation(r.State);
+        else r.Scheduler.Post(static x => { var q = (OffThreadResume)x!; q.Continuation(q.State); }, r);
+    };
 }

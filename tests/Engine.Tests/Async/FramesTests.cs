@@ -314,15 +314,44 @@ public class FramesTests
         var world = host.World;
         var started = Task.Run(async () =>
         {
-            var wait = Frames.Wait(3);
+            // Long enough (with the real-time pacing below) that the await finds the wait still running.
+            var wait = Frames.Wait(30);
             await wait;
             resumedOn = Environment.CurrentManagedThreadId;
         });
         // Frames.Current falls back to the last world when the pool thread has none.
         SpinWait.SpinUntil(() => world.Scheduler.PendingWaits == 1 || started.IsCompleted, 5000);
-        host.StepUntil(() => started.IsCompleted, 100);
+        // The pool thread may attach its continuation only after the wait ended; frames keep coming meanwhile.
+        for (int i = 0; i < 5000 && !started.IsCompleted; i++) { host.Step(); Thread.Sleep(1); }
         started.GetAwaiter().GetResult();
 
         Assert.Equal(mainThread, resumedOn);
+    }
+
+    [Fact]
+    public void A_wait_that_ended_before_another_thread_awaited_it_goes_on_at_once_on_that_thread()
+    {
+        using var host = new HeadlessHost(60);
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedOn = -1;
+        var world = host.World;
+        var begun = new ManualResetEventSlim();
+        var awaitNow = new ManualResetEventSlim();
+        var started = Task.Run(async () =>
+        {
+            var wait = Frames.Wait(1);
+            begun.Set();
+            awaitNow.Wait();
+            await wait;
+            resumedOn = Environment.CurrentManagedThreadId;
+        });
+        Assert.True(begun.Wait(5000, TestContext.Current.CancellationToken));
+        host.Step(3);
+        Assert.Equal(0, world.Scheduler.PendingWaits);
+        // Like any finished task, a finished wait does not suspend: the awaiting thread goes on by itself.
+        awaitNow.Set();
+        Assert.True(started.Wait(5000, TestContext.Current.CancellationToken));
+        Assert.NotEqual(-1, resumedOn);
+        Assert.NotEqual(mainThread, resumedOn);
     }
 }
