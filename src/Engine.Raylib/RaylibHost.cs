@@ -213,7 +213,10 @@ public sealed class RaylibHost : IDisposable
         RL.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom row first: a negative source height turns them upright.
         var source = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
+        // The virtual screen holds colours already multiplied by their alpha.
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         RL.DrawTexturePro(_target.Texture, source, new Rectangle(pic.X, pic.Y, pic.Width, pic.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndBlendMode();
         RL.EndDrawing();
     }
 
@@ -236,8 +239,8 @@ public sealed class RaylibHost : IDisposable
                     for (int x = 0; x < w; x++)
                     {
                         var c = src[x];
-                        // What the player sees: the picture over the window's black.
-                        pixels[y * w + x] = new Color32((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), 255);
+                        // What the player sees: the picture (colours already multiplied by alpha) over the window's black.
+                        pixels[y * w + x] = new Color32(c.R, c.G, c.B, 255);
                     }
                 }
                 return pixels;
@@ -262,6 +265,7 @@ public sealed class RaylibHost : IDisposable
         if (!IsOpen) return;
         try { Closing?.Invoke(); } catch (Exception e) { Log.Exception(e, "A window-closing handler failed"); }
         if (World.Input.Source == Input) World.Input.Source = null;
+        Text.TextDrawer.ReleaseSharedGpu();
         RL.UnloadRenderTexture(_target);
         _target = default;
         RL.CloseWindow();

@@ -20,7 +20,9 @@ public sealed class VirtualScreenPass
     /// <summary>Binds the virtual screen again after drawing into another target.</summary>
     internal void Resume() => RL.BeginTextureMode(Target);
 
-    public void Clear(Engine.Color color) => RL.ClearBackground(ToRaylib(color));
+    /// <summary>Clears to a colour; the virtual screen keeps colours multiplied by their alpha.</summary>
+    public void Clear(Engine.Color color) => 
+        RL.ClearBackground(ToRaylib(new Engine.Color(color.R * color.A, color.G * color.A, color.B * color.A, color.A)));
 
     public void FillRect(RectF rect, Engine.Color color) =>
         RL.DrawRectangleRec(new Rectangle(rect.X, Height - rect.YMax, rect.Width, rect.Height), ToRaylib(color));

@@ -48,10 +48,12 @@ float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.545
 
 vec2 toPicture(vec2 local) { return viewRect.xy + local * viewRect.zw; }
 
+// The picture holds colours multiplied by their alpha; the effects work on the colours themselves.
 vec3 sampleColor(vec2 local)
 {
     vec2 uv = clamp(toPicture(local), viewRect.xy, viewRect.xy + viewRect.zw);
-    return texture(texture0, uv).rgb;
+    vec4 t = texture(texture0, uv);
+    return t.a > 0.0 ? t.rgb / t.a : vec3(0.0);
 }
 
 void main()
@@ -184,5 +186,7 @@ void main()
         col = mix(vgColor, col, v);
     }
 
-    finalColor = vec4(clamp(col, 0.0, 1.0), alpha) * fragColor;
+    // The pass replaces the camera's rect of its target, which keeps colours multiplied by alpha.
+    vec4 c = vec4(clamp(col, 0.0, 1.0), alpha) * fragColor;
+    finalColor = vec4(c.rgb * c.a, c.a);
 }

@@ -101,7 +101,7 @@ internal sealed class GpuResources
         try
         {
             var source = File.ReadAllText(catalog.ResolvePath(address));
-            var shader = CompileFragment(source);
+            var shader = Compile(VertexSourceBeside(address, catalog), source);
             if (shader is { } ok) s = new CompiledShader(address, ok);
             else Fail(address, "it did not compile (the window log above has the compiler's message)");
         }
@@ -118,11 +118,28 @@ internal sealed class GpuResources
     /// <summary>Addresses whose shader failed (each was logged once).</summary>
     public IReadOnlyCollection<string> FailedShaders => _failedShaders;
 
-    public static unsafe Shader? CompileFragment(string source)
+    public static Shader? CompileFragment(string source) => Compile(null, source);
+
+    /// <summary>
+    /// The vertex stage of a fragment shader: a ".vert" file of the same name beside it, or null for the stock
+    /// one. A fragment shader that needs more from its vertices than position, texture point and colour brings it.
+    /// </summary>
+    public static string? VertexSourceBeside(string fragmentAddress, AssetCatalog catalog)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(source + "\0");
+        if (!fragmentAddress.EndsWith(Engine.Rendering.Shaders.Extension, StringComparison.Ordinal)) return null;
+        var vert = fragmentAddress[..^Engine.Rendering.Shaders.Extension.Length] + ".vert";
+        return catalog.Exists(vert) ? File.ReadAllText(catalog.ResolvePath(vert)) : null;
+    }
+
+    /// <summary>Compiles and links a shader; a null vertex source takes the window library's stock vertex stage.</summary>
+    public static unsafe Shader? Compile(string? vertexSource, string fragmentSource)
+    {
+        var fs = System.Text.Encoding.UTF8.GetBytes(fragmentSource + "\0");
+        var vs = vertexSource is null ? null : System.Text.Encoding.UTF8.GetBytes(vertexSource + "\0");
         Shader shader;
-        fixed (byte* p = bytes) shader = RL.LoadShaderFromMemory(null, (sbyte*)p);
+        fixed (byte* f = fs)
+        fixed (byte* v = vs)
+            shader = RL.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         return shader;
     }
@@ -175,6 +192,20 @@ internal sealed class CompiledShader(string address, Shader shader)
     {
         int loc = Location(name);
         if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    public unsafe void Set(string name, int v)
+    {
+        int loc = Location(name);
+        if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>A vec4 array uniform from its first element on.</summary>
+    public unsafe void Set(string name, ReadOnlySpan<System.Numerics.Vector4> values)
+    {
+        int loc = Location(name);
+        if (loc < 0 || values.IsEmpty) return;
+        fixed (System.Numerics.Vector4* p = values) RL.SetShaderValueV(Shader, loc, p, ShaderUniformDataType.Vec4, values.Length);
     }
 
     public void Set(string name, Engine.Color c) => Set(name, new System.Numerics.Vector4(c.R, c.G, c.B, c.A));

@@ -40,7 +40,11 @@ public readonly struct GraphicDrawContext
 public sealed class RaylibRenderer : IDisposable
 {
     const int Quads = 0x0007, Triangles = 0x0004;
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
     const string PostShaderAddress = "Assets/Shaders/PostEffects/Stack.frag";
+    const string LitShaderAddress = "Assets/Shaders/Sprites/Lit.frag";
+    /// <summary>Point lights per sorting layer that the lit sprite shader takes (its MAX_LIGHTS).</summary>
+    public const int MaxPointLights = 16;
 
     readonly RaylibHost _host;
     readonly Action<VirtualScreenPass>? _previousDraw;
@@ -55,6 +59,12 @@ public sealed class RaylibRenderer : IDisposable
     readonly Dictionary<(int, int), RenderTexture2D> _pictures = new();
     PostEffectPass? _post;
     bool _postFailed;
+    CompiledShader? _lit;
+    bool _litFailed, _litBound, _warnedLights;
+    int _litLayer;
+    readonly Vector4[] _lightShapes = new Vector4[MaxPointLights], _lightStrengths = new Vector4[MaxPointLights];
+    enum Blend { Straight, Premultiplied, Replace }
+    Blend _blendMode;
 
     VirtualScreenPass? _pass;
     int _tw, _th;                // bound target's size
@@ -105,7 +115,10 @@ public sealed class RaylibRenderer : IDisposable
         _pictures.Clear();
         _post?.Release();
         _post = null;
+        _lit = null;
         _gpu.ReleaseAll();
+        // The glyph atlas is shared by every window of the process; its textures go with this one's context.
+        TextDrawer.ReleaseSharedGpu();
     }
 
     // ---- frame ------------------------------------------------------------------------------
@@ -121,11 +134,10 @@ public sealed class RaylibRenderer : IDisposable
         PostEffectsApplied = false;
 
         Rlgl.DisableBackfaceCulling();   // flips and negative scales turn quads around
-        // Colour blends by alpha, but alpha itself accumulates as "over": with the library's default a
-        // half-clear draw would leave the picture half clear, and the window shows it darker.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        _blendMode = Blend.Straight;
+        ApplyBlend();
+        _litLayer = int.MinValue;   // lights moved since the last frame
         try
         {
             _lights.Gather(world);
@@ -154,6 +166,43 @@ public sealed class RaylibRenderer : IDisposable
             BindVirtualScreen();
             _ui.Clear();
         }
+    }
+
+    // Every target (the virtual screen, camera targets, post-effect pictures) holds colours multiplied by
+    // their alpha. Drawing plain pictures, colour blends by the source's alpha and alpha itself as "over",
+    // which keeps that form; a target's own picture is already multiplied and blends its colour by one, with
+    // the tint multiplied too. So a half-clear sprite in a clear target shows at half strength, not a quarter.
+    // A post-effect pass replaces the camera's rect: its picture already holds what lay beneath.
+
+    void ApplyBlend()
+    {
+        switch (_blendMode)
+        {
+            case Blend.Straight: Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd); break;
+            case Blend.Premultiplied: Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd); break;
+            default: Rlgl.SetBlendFactorsSeparate(GlOne, 0, GlOne, 0, GlAdd, GlAdd); break;
+        }
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Switches between drawing plain pictures and pictures of targets (already multiplied by alpha).</summary>
+    void UseBlend(bool premultiplied) => UseBlend(premultiplied ? Blend.Premultiplied : Blend.Straight);
+
+    void UseBlend(Blend mode)
+    {
+        if (mode == _blendMode) return;
+        Rlgl.DrawRenderBatchActive();
+        _blendMode = mode;
+        ApplyBlend();
+    }
+
+    static Color32 Premultiply(Color32 c) =>
+        new((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
+
+    static Raylib_cs.Color ClearValue(Color c)
+    {
+        var p = Premultiply(c.ToColor32());
+        return new Raylib_cs.Color(p.R, p.G, p.B, p.A);
     }
 
     void BindVirtualScreen()
@@ -220,13 +269,15 @@ public sealed class RaylibRenderer : IDisposable
         {
             picture = Picture(dw, dh);
             Bind(picture, dw, dh);
-            if (cam.Clear == CameraClear.SolidColor) RL.ClearBackground(VirtualScreenPass.ToRaylib(cam.Background));
+            if (cam.Clear == CameraClear.SolidColor) RL.ClearBackground(ClearValue(cam.Background));
             else
             {
                 // Keep what lies beneath: start from the destination's picture.
                 RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
                 var src = targetGpu is not null ? targetGpu.Target.Texture : _pass!.Target.Texture;
+                UseBlend(true);
                 DrawFullTexture(src.Id, 0, 0, dw, dh, flipped: true);
+                UseBlend(false);
             }
         }
         else
@@ -236,7 +287,7 @@ public sealed class RaylibRenderer : IDisposable
             {
                 SetClip(view, null);
                 Rlgl.DrawRenderBatchActive();
-                RL.ClearBackground(VirtualScreenPass.ToRaylib(cam.Background));
+                RL.ClearBackground(ClearValue(cam.Background));
             }
         }
 
@@ -247,6 +298,7 @@ public sealed class RaylibRenderer : IDisposable
             var overlay = cam.Stack[s];
             if (overlay is null || !overlay.IsActiveAndEnabled || overlay == cam) continue;
             DrawCameraContent(overlay, dw, dh);
+            overlay.RaiseAfterRender();
         }
         SetClip(null, null);
         _cameraClip = null;
@@ -255,7 +307,9 @@ public sealed class RaylibRenderer : IDisposable
         if (post is not null)
         {
             BindDest();
+            UseBlend(Blend.Replace);
             post.Draw(blend!, picture.Texture, view, dw, dh, _time, _gpu);
+            UseBlend(Blend.Straight);
             PostEffectsApplied = true;
         }
         cam.RaiseAfterRender();
@@ -278,6 +332,7 @@ public sealed class RaylibRenderer : IDisposable
         _sprites.Collect(cam);
         var proj = new CameraProjection(cam);
         var items = _sprites.Items;
+        var lit = _lights.Any ? LitShader() : null;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var d = ref items[i];
@@ -287,28 +342,90 @@ public sealed class RaylibRenderer : IDisposable
             var (uvTL, uvBR) = SpriteUv(sprite, gpu);
             if (r.FlipX) (uvTL.X, uvBR.X) = (uvBR.X, uvTL.X);
             if (r.FlipY) (uvTL.Y, uvBR.Y) = (uvBR.Y, uvTL.Y);
+            var t0 = new Vector2(uvTL.X, uvBR.Y); var t2 = new Vector2(uvBR.X, uvTL.Y);
+            uint tex = gpu?.Id ?? Rlgl.GetTextureIdDefault();
 
             var p0 = proj.ToPixels(d.C0); var p1 = proj.ToPixels(d.C1);
             var p2 = proj.ToPixels(d.C2); var p3 = proj.ToPixels(d.C3);
             var col = r.Color;
-            Color32 c0, c1, c2, c3;
-            if (_lights.Any)
+            var shader = r.Material is { } m ? ShaderOf(m) : null;
+            if (shader is not null || (lit is null && _lights.Any))
             {
-                c0 = Lit(col, _lights.At(new Vector2(d.C0.X, d.C0.Y), d.SortingLayer));
-                c1 = Lit(col, _lights.At(new Vector2(d.C1.X, d.C1.Y), d.SortingLayer));
-                c2 = Lit(col, _lights.At(new Vector2(d.C2.X, d.C2.Y), d.SortingLayer));
-                c3 = Lit(col, _lights.At(new Vector2(d.C3.X, d.C3.Y), d.SortingLayer));
+                // A material's shader has no light inputs: its sprite is lit at the corners, the colours between.
+                EndLit();
+                CornerColours(d, col, out var c0, out var c1, out var c2, out var c3);
+                if (shader is not null) BeginMaterial(shader, r.Material!, Bounds(p0, p1, p2, p3), col);
+                Quad(tex, Y(p0), Y(p1), Y(p2), Y(p3), t0, uvTL, t2, uvBR, c0, c1, c2, c3);
+                if (shader is not null) EndMaterial();
             }
-            else c0 = c1 = c2 = c3 = col.ToColor32();
-
-            bool shaded = r.Material is { } m && BeginMaterial(m, Bounds(p0, p1, p2, p3), col);
-            Quad(gpu?.Id ?? Rlgl.GetTextureIdDefault(),
-                Y(p0), Y(p1), Y(p2), Y(p3),
-                new Vector2(uvTL.X, uvBR.Y), uvTL, new Vector2(uvBR.X, uvTL.Y), uvBR,
-                c0, c1, c2, c3);
-            if (shaded) EndMaterial();
+            else
+            {
+                bool fromTarget = gpu is { IsTarget: true };
+                var c = col.ToColor32();
+                if (fromTarget) { c = Premultiply(c); UseBlend(true); }
+                if (lit is not null) BeginLit(lit, d.SortingLayer);
+                LitQuad(tex, Y(p0), Y(p1), Y(p2), Y(p3), t0, uvTL, t2, uvBR, c,
+                    new Vector2(d.C0.X, d.C0.Y), new Vector2(d.C1.X, d.C1.Y), new Vector2(d.C2.X, d.C2.Y), new Vector2(d.C3.X, d.C3.Y));
+                if (fromTarget) UseBlend(false);
+            }
             SpritesDrawn++;
         }
+        EndLit();
+    }
+
+    void CornerColours(in SpriteDraw d, Color col, out Color32 c0, out Color32 c1, out Color32 c2, out Color32 c3)
+    {
+        if (!_lights.Any) { c0 = c1 = c2 = c3 = col.ToColor32(); return; }
+        c0 = Lit(col, _lights.At(new Vector2(d.C0.X, d.C0.Y), d.SortingLayer));
+        c1 = Lit(col, _lights.At(new Vector2(d.C1.X, d.C1.Y), d.SortingLayer));
+        c2 = Lit(col, _lights.At(new Vector2(d.C2.X, d.C2.Y), d.SortingLayer));
+        c3 = Lit(col, _lights.At(new Vector2(d.C3.X, d.C3.Y), d.SortingLayer));
+    }
+
+    // ---- lights -------------------------------------------------------------------------------
+
+    CompiledShader? LitShader()
+    {
+        if (_lit is not null || _litFailed) return _lit;
+        _lit = _gpu.Shader(LitShaderAddress, _host.World.Assets);
+        _litFailed = _lit is null;
+        return _lit;
+    }
+
+    /// <summary>Binds the lit sprite shader with the lights of a sorting layer (sent again only when the layer changes).</summary>
+    void BeginLit(CompiledShader lit, int sortingLayer)
+    {
+        if (!_litBound)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginShaderMode(lit.Shader);
+            _litBound = true;
+        }
+        if (sortingLayer == _litLayer) return;
+        Rlgl.DrawRenderBatchActive();
+        int n = _lights.ForLayer(sortingLayer, out var global, _lightShapes, _lightStrengths);
+        if (n > MaxPointLights)
+        {
+            if (!_warnedLights)
+            {
+                _warnedLights = true;
+                Log.Warning($"{n} point lights reach one sorting layer; sprites take the first {MaxPointLights} of them");
+            }
+            n = MaxPointLights;
+        }
+        lit.Set("globalLight", global);
+        lit.Set("lightCount", n);
+        lit.Set("lightShape", _lightShapes.AsSpan(0, Math.Max(n, 1)));
+        lit.Set("lightStrength", _lightStrengths.AsSpan(0, Math.Max(n, 1)));
+        _litLayer = sortingLayer;
+    }
+
+    void EndLit()
+    {
+        if (!_litBound) return;
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
+        _litBound = false;
     }
 
     // ---- video ----------------------------------------------------------------------------------
@@ -346,8 +463,10 @@ public sealed class RaylibRenderer : IDisposable
         if (gpu is null) return;
         var (tl, br) = SpriteUv(frame, gpu);
         var c = tint.ToColor32();
+        if (gpu.IsTarget) { c = Premultiply(c); UseBlend(true); }
         Quad(gpu.Id, Y(rect.Min), Y(new(rect.X, rect.YMax)), Y(rect.Max), Y(new(rect.XMax, rect.Y)),
             new(tl.X, br.Y), tl, new(br.X, tl.Y), br, c, c, c, c);
+        if (gpu.IsTarget) UseBlend(false);
     }
 
     static Color32 Lit(Color c, Vector3 light) =>
@@ -410,10 +529,14 @@ public sealed class RaylibRenderer : IDisposable
                 uint tex = gpu?.Id ?? Rlgl.GetTextureIdDefault();
                 var full = img.DrawRect;
                 var material = img.Material as Material;
+                bool fromTarget = gpu is { IsTarget: true };
                 if (img.Radial is { } radial && img.Type == ImageType.Filled)
                 {
                     bool shaded = material is not null && BeginMaterial(material, Bounds(m, full), color);
-                    DrawRadial(tex, m, full, radial, tl, br, color.ToColor32());
+                    bool premultiplied = fromTarget && !shaded;
+                    if (premultiplied) UseBlend(true);
+                    DrawRadial(tex, m, full, radial, tl, br, premultiplied ? Premultiply(color.ToColor32()) : color.ToColor32());
+                    if (premultiplied) UseBlend(false);
                     if (shaded) EndMaterial();
                 }
                 else
@@ -425,7 +548,7 @@ public sealed class RaylibRenderer : IDisposable
                     float fy0 = (part.Y - full.Y) / full.Height, fy1 = (part.YMax - full.Y) / full.Height;
                     var uTL = new Vector2(Lerp(tl.X, br.X, fx0), Lerp(br.Y, tl.Y, fy1));
                     var uBR = new Vector2(Lerp(tl.X, br.X, fx1), Lerp(br.Y, tl.Y, fy0));
-                    DrawRectQuad(tex, m, part, uTL, uBR, color, material);
+                    DrawRectQuad(tex, m, part, uTL, uBR, color, material, fromTarget);
                 }
                 GraphicsDrawn++;
                 break;
@@ -438,7 +561,7 @@ public sealed class RaylibRenderer : IDisposable
                 Vector2 uTL, uBR;
                 if (gpu is { IsTarget: true }) { uTL = new(uv.X, uv.YMax); uBR = new(uv.XMax, uv.Y); }
                 else { uTL = new(uv.X, 1 - uv.YMax); uBR = new(uv.XMax, 1 - uv.Y); }
-                DrawRectQuad(tex, m, rt.Rect, uTL, uBR, color, raw.Material as Material);
+                DrawRectQuad(tex, m, rt.Rect, uTL, uBR, color, raw.Material as Material, gpu is { IsTarget: true });
                 GraphicsDrawn++;
                 break;
             }
@@ -447,8 +570,13 @@ public sealed class RaylibRenderer : IDisposable
                 // Characters carry the label's own colour; the tint and group alpha come on top.
                 var tint = label.Tint;
                 tint = tint.WithAlpha(tint.A * UISystem.GroupAlpha(label.SceneObject));
+                // Through its material the glyph quads draw with the atlas as the main texture.
+                var material = label.Material as Material;
+                var shader = material is not null ? ShaderOf(material) : null;
+                if (shader is not null) BeginMaterial(shader, material!, Bounds(m, rt.Rect), color);
                 try { TextDrawer.Shared.DrawLabel(label, m, _th, tint); }
                 catch (Exception e) { Log.Exception(e, $"Drawing label '{label.Name}' failed"); }
+                if (shader is not null) EndMaterial();
                 GraphicsDrawn++;
                 break;
             }
@@ -462,19 +590,26 @@ public sealed class RaylibRenderer : IDisposable
                 else
                 {
                     // Any other graphic is its rect in its colour, through its material when it has one.
-                    DrawRectQuad(Rlgl.GetTextureIdDefault(), m, rt.Rect, Vector2.Zero, Vector2.One, color, g.Material as Material);
+                    DrawRectQuad(Rlgl.GetTextureIdDefault(), m, rt.Rect, Vector2.Zero, Vector2.One, color, g.Material as Material, false);
                 }
                 GraphicsDrawn++;
                 break;
         }
     }
 
-    void DrawRectQuad(uint tex, Matrix4x4 m, RectF r, Vector2 uvTL, Vector2 uvBR, Color color, Material? material)
+    /// <summary>
+    /// A textured rect. A target's picture (<paramref name="fromTarget"/>) is already multiplied by its alpha; through a
+    /// material it is handed over as it is stored, which is the same for opaque pictures.
+    /// </summary>
+    void DrawRectQuad(uint tex, Matrix4x4 m, RectF r, Vector2 uvTL, Vector2 uvBR, Color color, Material? material, bool fromTarget)
     {
         var p0 = Px(m, r.X, r.Y); var p1 = Px(m, r.X, r.YMax); var p2 = Px(m, r.XMax, r.YMax); var p3 = Px(m, r.XMax, r.Y);
         bool shaded = material is not null && BeginMaterial(material, Bounds(p0, p1, p2, p3), color);
+        bool premultiplied = fromTarget && !shaded;
         var c = color.ToColor32();
+        if (premultiplied) { c = Premultiply(c); UseBlend(true); }
         Quad(tex, Y(p0), Y(p1), Y(p2), Y(p3), new Vector2(uvTL.X, uvBR.Y), uvTL, new Vector2(uvBR.X, uvTL.Y), uvBR, c, c, c, c);
+        if (premultiplied) UseBlend(false);
         if (shaded) EndMaterial();
     }
 
@@ -574,6 +709,24 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.End();
     }
 
+    /// <summary>
+    /// As <see cref="Quad"/> in one colour, each corner also carrying its world point for the lit shader, as the
+    /// normal (x, y, 1): the library scales normals to length one, and x / z, y / z survive that.
+    /// </summary>
+    static void LitQuad(uint tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3,
+        Color32 c, Vector2 w0, Vector2 w1, Vector2 w2, Vector2 w3)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(w1.X, w1.Y, 1); Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.Normal3f(w0.X, w0.Y, 1); Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.Normal3f(w3.X, w3.Y, 1); Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.Normal3f(w2.X, w2.Y, 1); Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.End();
+    }
+
     static void Vertex(Vector2 p, Vector2 uv)
     {
         Rlgl.TexCoord2f(uv.X, uv.Y);
@@ -586,9 +739,11 @@ public sealed class RaylibRenderer : IDisposable
         var gpu = _gpu.Get(texture);
         if (gpu is null) return;
         var c = tint.ToColor32();
+        if (gpu.IsTarget) { c = Premultiply(c); UseBlend(true); }
         Vector2 tl = gpu.IsTarget ? new(0, 1) : Vector2.Zero, br = gpu.IsTarget ? new(1, 0) : Vector2.One;
         Quad(gpu.Id, Y(rect.Min), Y(new(rect.X, rect.YMax)), Y(rect.Max), Y(new(rect.XMax, rect.Y)),
             new(tl.X, br.Y), tl, new(br.X, tl.Y), br, c, c, c, c);
+        if (gpu.IsTarget) UseBlend(false);
     }
 
     /// <summary>A texture id over the whole bound target; <paramref name="flipped"/> for render targets.</summary>
@@ -626,11 +781,19 @@ public sealed class RaylibRenderer : IDisposable
 
     // ---- materials ----------------------------------------------------------------------------
 
+    /// <summary>The material's compiled shader; null (logged once) when it has none that works.</summary>
+    CompiledShader? ShaderOf(Material m) => m.Shader is { Length: > 0 } address ? _gpu.Shader(address, _host.World.Assets) : null;
+
     bool BeginMaterial(Material m, RectF drawRect, Color color)
     {
-        if (m.Shader is not { Length: > 0 } address) return false;
-        var shader = _gpu.Shader(address, _host.World.Assets);
+        var shader = ShaderOf(m);
         if (shader is null) return false;
+        BeginMaterial(shader, m, drawRect, color);
+        return true;
+    }
+
+    void BeginMaterial(CompiledShader shader, Material m, RectF drawRect, Color color)
+    {
         Rlgl.DrawRenderBatchActive();
         RL.BeginShaderMode(shader.Shader);
         shader.Set(Shaders.Time, _time);
@@ -642,7 +805,6 @@ public sealed class RaylibRenderer : IDisposable
         foreach (var (name, v) in m.VectorTable) shader.Set(name, v);
         foreach (var (name, t) in m.TextureTable)
             if (_gpu.Get(t) is { } gpu) shader.SetTexture(name, gpu.IsTarget ? gpu.Target.Texture : gpu.Texture);
-        return true;
     }
 
     static void EndMaterial()

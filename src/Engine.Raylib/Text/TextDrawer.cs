@@ -128,6 +128,12 @@ public sealed class TextDrawer : IDisposable
     /// <summary>Lets go of the atlas textures; call while the window is still open (its closing moment).</summary>
     public void ReleaseGpu() => Atlas.ReleaseGpu();
 
+    /// <summary>
+    /// Lets go of the shared drawer's atlas textures, if it was ever made: texture ids belong to one window's GL
+    /// context, so a window opened later uploads the glyphs again.
+    /// </summary>
+    public static void ReleaseSharedGpu() => s_shared?.ReleaseGpu();
+
     public void Dispose()
     {
         Atlas.Dispose();

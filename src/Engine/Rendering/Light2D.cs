@@ -52,8 +52,10 @@ public sealed class Light2D : Component
         if (distance <= inner) return 1f;
         if (distance >= outer || outer <= inner) return 0f;
         float t = 1f - (distance - inner) / (outer - inner);
-        return MathF.Pow(t, 1f + 3f * Math.Clamp(Falloff, 0f, 1f));
+        return MathF.Pow(t, FalloffExponent);
     }
+
+    internal float FalloffExponent => 1f + 3f * Math.Clamp(Falloff, 0f, 1f);
 
     /// <summary>The light's strength per channel before distance: colour x alpha x intensity.</summary>
     public Vector3 Strength => new Vector3(Color.R, Color.G, Color.B) * (Color.A * Intensity);
@@ -103,6 +105,32 @@ public sealed class LightSet
             else sum += e.Strength * e.Light.Attenuation(Vector2.Distance(point, e.Position));
         }
         return sum;
+    }
+
+    /// <summary>
+    /// The lights of one sorting layer for lighting per pixel: the sum of its global lights, and its point lights
+    /// as (x, y, inner radius, outer radius) and (strength r, g, b, falloff exponent), world units, the radii as
+    /// <see cref="Light2D.Attenuation"/> takes them. Returns how many point lights target the layer; only as
+    /// many as the spans hold are written.
+    /// </summary>
+    internal int ForLayer(int sortingLayerIndex, out Vector3 global, Span<Vector4> shapes, Span<Vector4> strengths)
+    {
+        global = Vector3.Zero;
+        int n = 0;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var e = _lights[i];
+            if (!e.Light.Targets(sortingLayerIndex)) continue;
+            if (e.Kind == Light2DKind.Global) { global += e.Strength; continue; }
+            if (n < shapes.Length && n < strengths.Length)
+            {
+                float inner = MathF.Max(0, e.Light.InnerRadius), outer = MathF.Max(inner, e.Light.OuterRadius);
+                shapes[n] = new Vector4(e.Position, inner, outer);
+                strengths[n] = new Vector4(e.Strength, e.Light.FalloffExponent);
+            }
+            n++;
+        }
+        return n;
     }
 
     /// <summary>The light at a point of the current world's lights (for tests and tools; gathers each call).</summary>

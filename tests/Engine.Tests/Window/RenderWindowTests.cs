@@ -269,7 +269,7 @@ public class RenderWindowTests
         var failed = new List<string>();
         foreach (var a in addresses)
         {
-            var shader = GpuResources.CompileFragment(File.ReadAllText(s.World.Assets.ResolvePath(a)));
+            var shader = GpuResources.Compile(GpuResources.VertexSourceBeside(a, s.World.Assets), File.ReadAllText(s.World.Assets.ResolvePath(a)));
             if (shader is { } ok) Raylib_cs.Raylib.UnloadShader(ok);
             else failed.Add(a);
         }
@@ -301,5 +301,192 @@ public class RenderWindowTests
         finally { Log.RemoveSink(sink); }
         Assert.Single(lines, l => l.Contains("Assets/Shaders/Broken.frag"));
         Assert.Single(lines, l => l.Contains("Assets/Shaders/Missing.frag"));
+    }
+
+    static RawImage MakeRawImage(RectF screenRect, Texture texture)
+    {
+        var o = new SceneObject("Raw", MakeCanvas("Monitor").Transform, rect: true);
+        var rt = o.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = screenRect.Min;
+        rt.SizeDelta = screenRect.Size;
+        var raw = o.AddComponent<RawImage>();
+        raw.Texture = texture;
+        return raw;
+    }
+
+    /// <summary>A camera drawing layer 8 into a 256-pixel target at 50 pixels a unit.</summary>
+    static Camera MakeFeed(Color background)
+    {
+        var feed = MakeCamera("Feed", background, depth: -1);
+        feed.CullingMask = 1 << 8;
+        feed.Target = new RenderTexture(256, 256, "Feed");
+        feed.OrthographicSize = 2.56f;
+        return feed;
+    }
+
+    [WindowFact]
+    public void Translucent_pixels_of_a_clear_target_show_at_their_own_strength()
+    {
+        // Half-clear white over black is grey 128 whichever way it reached the target; counting the alpha
+        // twice would give 64.
+        string[] cases = ["sprite", "background", "post effect", "video"];
+        foreach (var how in cases)
+        {
+            using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+            using var renderer = new RaylibRenderer(s.Host);
+            MakeCamera("Main", Color.Black).CullingMask = ~(1 << 8);
+            var halfWhite = new Color(1, 1, 1, 0.5f);
+            var feed = MakeFeed(how == "background" ? halfWhite : new Color(0, 0, 0, 0));
+            var shown = feed.Target!;
+            switch (how)
+            {
+                case "sprite":
+                    MakeSprite("Ghost", halfWhite, Vector3.Zero, pixels: 200, layer: 8);
+                    break;
+                case "post effect":
+                    MakeSprite("Ghost", halfWhite, Vector3.Zero, pixels: 200, layer: 8);
+                    var profile = new PostEffectProfile("Identity");
+                    profile.GetOrAdd<ColorAdjustments>().ColorFilter.Set(Color.White);
+                    new SceneObject("Volume").AddComponent<PostEffectVolume>().Profile = profile;
+                    break;
+                case "video":
+                    feed.Enabled = false;
+                    shown = new RenderTexture(256, 256, "Screen");
+                    var player = new SceneObject("Video").AddComponent<Engine.Video.VideoPlayer>();
+                    player.Clip = Engine.Video.VideoClip.FromTextures([Texture.Solid(4, 4, Color.White)], 1f);
+                    player.Target = Engine.Video.VideoTarget.Texture;
+                    player.TargetTexture = (RenderTexture)shown;
+                    player.Alpha = 0.5f;
+                    player.Play();
+                    break;
+            }
+            MakeRawImage(new RectF(100, 100, 256, 256), shown);
+            s.Frames(3);
+            if (how == "post effect") Assert.True(renderer.PostEffectsApplied);
+            var c = At(s.Host.CaptureVirtualScreen(), 228, 228);
+            Assert.True(Math.Abs(c.R - 128) <= 6 && Math.Abs(c.B - 128) <= 6, $"{how}: {c}");
+        }
+    }
+
+    [WindowFact]
+    public void A_camera_background_of_half_alpha_reads_half_strength_on_the_virtual_screen()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        MakeCamera("Main", new Color(1, 0, 0, 0.5f));
+        s.Frames(2);
+        Near(new Color32(128, 0, 0), At(s.Host.CaptureVirtualScreen(), 960, 540));
+    }
+
+    [WindowFact]
+    public void Point_lights_light_each_pixel_of_a_large_sprite()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        // The camera looks at (2, 0): world x 2 is the screen's middle column. A 6-unit backdrop around it,
+        // whose corners no lamp reaches.
+        var cam = MakeCamera("Main", Color.Black);
+        cam.Transform.LocalPosition = new Vector3(2, 0, -10);
+        MakeSprite("Backdrop", Color.White, new Vector3(2, 0, 0), pixels: 600);
+        var lamp = new SceneObject("Lamp").AddComponent<Light2D>();
+        lamp.Transform.LocalPosition = new Vector3(2, 0, 0);
+        lamp.Kind = Light2DKind.Point;
+        lamp.InnerRadius = 0.5f;
+        lamp.OuterRadius = 1f;
+        lamp.Falloff = 0;
+        lamp.Color = new Color(1, 0.5f, 0, 1);
+        s.Frames(2);
+        var px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(255, 128, 0), At(px, 960, 540));          // under the lamp
+        Near(new Color32(255, 128, 0), At(px, 960 + 45, 540));     // inside the inner radius
+        Near(new Color32(128, 64, 0), At(px, 960, 540 + 75), 6);   // half way out: linear fade
+        Near(new Color32(0, 0, 0), At(px, 960 + 120, 540));        // past the outer radius
+
+        // A global light adds everywhere; a lamp for another sorting layer adds nothing.
+        var global = new SceneObject("Moon").AddComponent<Light2D>();
+        global.Color = new Color(0, 0, 1, 0.25f);
+        lamp.TargetSortingLayers = ["Elsewhere"];
+        s.Frames(1);
+        px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(0, 0, 64), At(px, 960, 540));
+        Near(new Color32(0, 0, 64), At(px, 960 + 250, 540 + 250));
+        Assert.Empty(renderer.FailedShaders);
+    }
+
+    [WindowFact]
+    public void Every_camera_of_a_stack_runs_its_after_render_hook_once_a_frame_after_it_draws()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        var main = MakeCamera("Main", Color.Black);
+        var overlay = MakeCamera("Overlay", Color.Black);
+        overlay.Kind = CameraKind.Overlay;
+        main.Stack.Add(overlay);
+        var seen = new List<string>();
+        var drawn = new List<string>();
+        renderer.CameraDrawn += (c, _) => drawn.Add(c.Name);
+        main.AfterRender += c => seen.Add(c.Name);
+        overlay.AfterRender += c => { Assert.Contains("Overlay", drawn); seen.Add(c.Name); };
+        s.Frames(2);
+        Assert.Equal(["Overlay", "Main", "Overlay", "Main"], seen);
+    }
+
+    [WindowFact]
+    public void A_label_draws_through_its_material()
+    {
+        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var renderer = new RaylibRenderer(s.Host);
+        var label = MakeLabel(MakeCanvas("Text"));
+        var mat = new Material(Shaders.Find("Sprites/Tinted")!);
+        mat.SetColor("_TintColor", new Color(0, 1, 0, 1));
+        label.Material = mat;
+        s.Frames(2);
+        Assert.True(CountInLabel(s.Host.CaptureVirtualScreen(), c => c is { G: > 200, R: < 40, B: < 40 }) > 100, "green glyphs");
+        Assert.Equal(0, CountInLabel(s.Host.CaptureVirtualScreen(), c => c is { R: > 200 }));
+
+        mat.SetColor("_TintColor", new Color(1, 0, 0, 1));
+        s.Frames(1);
+        Assert.True(CountInLabel(s.Host.CaptureVirtualScreen(), c => c is { R: > 200, G: < 40, B: < 40 }) > 100, "red glyphs");
+        Assert.Empty(renderer.FailedShaders);
+    }
+
+    [WindowFact]
+    public void Labels_draw_again_in_a_window_opened_after_the_first_closed()
+    {
+        var counts = new int[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+            using var renderer = new RaylibRenderer(s.Host);
+            MakeLabel(MakeCanvas("Text"));
+            s.Frames(2);
+            counts[run] = CountInLabel(s.Host.CaptureVirtualScreen(), c => c is { R: > 200, G: > 200, B: > 200 });
+        }
+        Assert.True(counts[0] > 100 && counts[1] > 100, $"white samples in the first window {counts[0]}, in the second {counts[1]}");
+    }
+
+    /// <summary>A white "HHHH" label at 120 pixels over (100, 100)-(500, 300).</summary>
+    static Engine.Text.TextLabel MakeLabel(Canvas canvas)
+    {
+        var o = new SceneObject("Label", canvas.Transform, rect: true);
+        var rt = o.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(100, 100);
+        rt.SizeDelta = new Vector2(400, 200);
+        var label = o.AddComponent<Engine.Text.TextLabel>();
+        label.Text = "HHHH";
+        label.FontSize = 120;
+        label.Color = Color.White;
+        return label;
+    }
+
+    static int CountInLabel(Color32[] px, Func<Color32, bool> match)
+    {
+        int n = 0;
+        for (int y = 100; y < 300; y += 2)
+            for (int x = 100; x < 500; x += 2)
+                if (match(At(px, x, y))) n++;
+        return n;
     }
 }
