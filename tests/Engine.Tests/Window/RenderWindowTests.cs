@@ -325,13 +325,15 @@ public class RenderWindowTests
         return feed;
     }
 
-    [WindowFact]
-    public void Translucent_pixels_of_a_clear_target_show_at_their_own_strength()
+    [WindowTheory]
+    [InlineData("sprite")]
+    [InlineData("background")]
+    [InlineData("post effect")]
+    [InlineData("video")]
+    public void Translucent_pixels_of_a_clear_target_show_at_their_own_strength(string how)
     {
         // Half-clear white over black is grey 128 whichever way it reached the target; counting the alpha
         // twice would give 64.
-        string[] cases = ["sprite", "background", "post effect", "video"];
-        foreach (var how in cases)
         {
             using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
             using var renderer = new RaylibRenderer(s.Host);

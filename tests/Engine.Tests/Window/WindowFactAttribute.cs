@@ -23,6 +23,20 @@ public sealed class WindowFactAttribute : FactAttribute
         DisplayCheck.IsAvailable || Environment.GetEnvironmentVariable("VANTEL_REQUIRE_DISPLAY") == "1";
 }
 
+/// <summary>A table of window cases; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(
+        [System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null,
+        [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
+    {
+        Skip = DisplayCheck.NoDisplayMessage;
+        SkipType = typeof(WindowFactAttribute);
+        SkipUnless = nameof(WindowFactAttribute.CanRun);
+    }
+}
+
 /// <summary>
 /// Opens one host at a time (the window library allows one window per process) on the calling thread,
 /// and closes it and its world afterwards.
