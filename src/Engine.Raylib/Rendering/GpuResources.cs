@@ -93,21 +93,37 @@ internal sealed class GpuResources
         else RL.UnloadTexture(gpu.Texture);
     }
 
-    /// <summary>A compiled fragment shader by address; null (logged once) when the file is missing or does not compile.</summary>
-    public CompiledShader? Shader(string address, AssetCatalog catalog)
+    /// <summary>
+    /// A compiled fragment shader by address; null (logged once) when the file is missing or does not compile.
+    /// <paramref name="defines"/> (lines such as "#define SLOTS 4") go in after the version line, making a variant.
+    /// </summary>
+    public CompiledShader? Shader(string address, AssetCatalog catalog, string? defines = null)
     {
-        if (_shaders.TryGetValue(address, out var s)) return s;
+        var key = defines is null ? address : address + "\n" + defines;
+        if (_shaders.TryGetValue(key, out var s)) return s;
         s = null;
         try
         {
             var source = File.ReadAllText(catalog.ResolvePath(address));
+            if (defines is not null) source = WithDefines(source, defines);
             var shader = Compile(VertexSourceBeside(address, catalog), source);
             if (shader is { } ok) s = new CompiledShader(address, ok);
             else Fail(address, "it did not compile (the window log above has the compiler's message)");
         }
         catch (Exception e) when (e is AssetException or IOException) { Fail(address, e.Message); }
-        _shaders[address] = s;
+        _shaders[key] = s;
         return s;
+    }
+
+    static string WithDefines(string source, string defines)
+    {
+        int at = 0;
+        if (source.StartsWith("#version", StringComparison.Ordinal))
+        {
+            int end = source.IndexOf('\n');
+            at = end < 0 ? source.Length : end + 1;
+        }
+        return source[..at] + (at == source.Length && at > 0 ? "\n" : "") + defines + "\n" + source[at..];
     }
 
     void Fail(string address, string why)

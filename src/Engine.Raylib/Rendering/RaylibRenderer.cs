@@ -35,7 +35,9 @@ public readonly struct GraphicDrawContext
 /// Draws a world into the host's virtual screen each frame: every active base camera by depth (clear,
 /// sprites with lights and materials, its overlay stack, the canvases drawn through those cameras, the
 /// post effects, then its after-render hook), into its target texture when it has one; then the
-/// screen-overlay canvases by sorting order.
+/// screen-overlay canvases by sorting order. Under 2D lights, sprites are lit at every pixel by
+/// Assets/Shaders/Sprites/Lit.frag (up to <see cref="MaxPointLights"/> point lights per sorting layer);
+/// a sprite with its own material is lit at its corners, as its shader takes no lights.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -59,7 +61,10 @@ public sealed class RaylibRenderer : IDisposable
     readonly Dictionary<(int, int), RenderTexture2D> _pictures = new();
     PostEffectPass? _post;
     bool _postFailed;
-    CompiledShader? _lit;
+    // Variants of the lit shader by point-light slots; a layer takes the smallest that holds its lights.
+    static readonly int[] LightSlots = [0, 2, 4, 8, MaxPointLights];
+    readonly CompiledShader?[] _litVariants = new CompiledShader?[LightSlots.Length];
+    CompiledShader? _lit;          // the variant bound for _litLayer
     bool _litFailed, _litBound, _warnedLights;
     int _litLayer;
     readonly Vector4[] _lightShapes = new Vector4[MaxPointLights], _lightStrengths = new Vector4[MaxPointLights];
@@ -116,6 +121,7 @@ public sealed class RaylibRenderer : IDisposable
         _post?.Release();
         _post = null;
         _lit = null;
+        Array.Clear(_litVariants);
         _gpu.ReleaseAll();
         // The glyph atlas is shared by every window of the process; its textures go with this one's context.
         TextDrawer.ReleaseSharedGpu();
@@ -332,7 +338,7 @@ public sealed class RaylibRenderer : IDisposable
         _sprites.Collect(cam);
         var proj = new CameraProjection(cam);
         var items = _sprites.Items;
-        var lit = _lights.Any ? LitShader() : null;
+        bool lit = _lights.Any && LitShaderWorks();
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var d = ref items[i];
@@ -349,7 +355,7 @@ public sealed class RaylibRenderer : IDisposable
             var p2 = proj.ToPixels(d.C2); var p3 = proj.ToPixels(d.C3);
             var col = r.Color;
             var shader = r.Material is { } m ? ShaderOf(m) : null;
-            if (shader is not null || (lit is null && _lights.Any))
+            if (shader is not null || (!lit && _lights.Any))
             {
                 // A material's shader has no light inputs: its sprite is lit at the corners, the colours between.
                 EndLit();
@@ -363,7 +369,7 @@ public sealed class RaylibRenderer : IDisposable
                 bool fromTarget = gpu is { IsTarget: true };
                 var c = col.ToColor32();
                 if (fromTarget) { c = Premultiply(c); UseBlend(true); }
-                if (lit is not null) BeginLit(lit, d.SortingLayer);
+                if (lit) BeginLit(d.SortingLayer);
                 LitQuad(tex, Y(p0), Y(p1), Y(p2), Y(p3), t0, uvTL, t2, uvBR, c,
                     new Vector2(d.C0.X, d.C0.Y), new Vector2(d.C1.X, d.C1.Y), new Vector2(d.C2.X, d.C2.Y), new Vector2(d.C3.X, d.C3.Y));
                 if (fromTarget) UseBlend(false);
@@ -384,40 +390,60 @@ public sealed class RaylibRenderer : IDisposable
 
     // ---- lights -------------------------------------------------------------------------------
 
-    CompiledShader? LitShader()
+    /// <summary>Whether the lit shader compiles (tried once; without it sprites are lit at their corners).</summary>
+    bool LitShaderWorks()
     {
-        if (_lit is not null || _litFailed) return _lit;
-        _lit = _gpu.Shader(LitShaderAddress, _host.World.Assets);
-        _litFailed = _lit is null;
-        return _lit;
+        if (_litFailed) return false;
+        if (LitVariant(LightSlots.Length - 1) is null) _litFailed = true;
+        return !_litFailed;
     }
 
-    /// <summary>Binds the lit sprite shader with the lights of a sorting layer (sent again only when the layer changes).</summary>
-    void BeginLit(CompiledShader lit, int sortingLayer)
+    CompiledShader? LitVariant(int index)
     {
+        if (_litVariants[index] is { } v) return v;
+        v = _gpu.Shader(LitShaderAddress, _host.World.Assets, $"#define LIGHT_SLOTS {LightSlots[index]}");
+        _litVariants[index] = v;
+        return v;
+    }
+
+    /// <summary>Binds the lit sprite shader with the lights of a sorting layer (worked out again only when the layer changes).</summary>
+    void BeginLit(int sortingLayer)
+    {
+        if (sortingLayer != _litLayer)
+        {
+            Rlgl.DrawRenderBatchActive();
+            int n = _lights.ForLayer(sortingLayer, out var global, _lightShapes, _lightStrengths);
+            if (n > MaxPointLights)
+            {
+                if (!_warnedLights)
+                {
+                    _warnedLights = true;
+                    Log.Warning($"{n} point lights reach one sorting layer; sprites take the first {MaxPointLights} of them");
+                }
+                n = MaxPointLights;
+            }
+            int k = 0;
+            while (LightSlots[k] < n) k++;
+            var lit = LitVariant(k) ?? LitVariant(LightSlots.Length - 1)!;
+            int slots = lit == _litVariants[k] ? LightSlots[k] : MaxPointLights;
+            Array.Clear(_lightShapes, n, slots - n);   // no reach
+            Array.Clear(_lightStrengths, n, slots - n);
+            if (_litBound && lit != _lit) EndLit();
+            _lit = lit;
+            lit.Set("globalLight", global);
+            if (slots > 0)
+            {
+                lit.Set("lightShape", _lightShapes.AsSpan(0, slots));
+                lit.Set("lightStrength", _lightStrengths.AsSpan(0, slots));
+            }
+            _litLayer = sortingLayer;
+        }
         if (!_litBound)
         {
             Rlgl.DrawRenderBatchActive();
-            RL.BeginShaderMode(lit.Shader);
+            RL.BeginShaderMode(_lit!.Shader);
             _litBound = true;
         }
-        if (sortingLayer == _litLayer) return;
-        Rlgl.DrawRenderBatchActive();
-        int n = _lights.ForLayer(sortingLayer, out var global, _lightShapes, _lightStrengths);
-        if (n > MaxPointLights)
-        {
-            if (!_warnedLights)
-            {
-                _warnedLights = true;
-                Log.Warning($"{n} point lights reach one sorting layer; sprites take the first {MaxPointLights} of them");
-            }
-            n = MaxPointLights;
-        }
-        lit.Set("globalLight", global);
-        lit.Set("lightCount", n);
-        lit.Set("lightShape", _lightShapes.AsSpan(0, Math.Max(n, 1)));
-        lit.Set("lightStrength", _lightStrengths.AsSpan(0, Math.Max(n, 1)));
-        _litLayer = sortingLayer;
     }
 
     void EndLit()

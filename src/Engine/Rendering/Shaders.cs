@@ -6,6 +6,7 @@ namespace Engine.Rendering;
 /// Shaders are GLSL 330 fragment shaders under Assets/Shaders, named by their path without the folder and
 /// extension ("UI/ImageGlitchEffect" is Assets/Shaders/UI/ImageGlitchEffect.frag). Besides a material's own
 /// properties (uniforms of the same names), every shader may read what the renderer supplies: see the constants.
+/// A ".vert" file of the same name beside one is its vertex stage; without it the stock one runs.
 /// </summary>
 public static class Shaders
 {

@@ -413,6 +413,21 @@ public class RenderWindowTests
         px = s.Host.CaptureVirtualScreen();
         Near(new Color32(0, 0, 64), At(px, 960, 540));
         Near(new Color32(0, 0, 64), At(px, 960 + 250, 540 + 250));
+
+        // Three lamps on the layer: each lights its own spot, the gaps keep the global light only.
+        global.Enabled = false;
+        lamp.TargetSortingLayers = [];
+        foreach (var x in new[] { 0f, 4f })
+        {
+            var more = SceneObject.Instantiate(lamp.SceneObject, null);
+            more.Transform.LocalPosition = new Vector3(x, 0, 0);
+        }
+        s.Frames(1);
+        px = s.Host.CaptureVirtualScreen();
+        Near(new Color32(255, 128, 0), At(px, 760, 540));
+        Near(new Color32(255, 128, 0), At(px, 960, 540));
+        Near(new Color32(255, 128, 0), At(px, 1160, 540));
+        Near(new Color32(0, 0, 0), At(px, 860, 540));
         Assert.Empty(renderer.FailedShaders);
     }
 
