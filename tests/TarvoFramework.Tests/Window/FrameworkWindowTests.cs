@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.Assets;
+using Engine.Raylib;
 using Engine.Raylib.Rendering;
+using Engine.Tests.Window;
 using Engine.Serialization;
 using Xunit;
 using RL = Raylib_cs.Raylib;
@@ -11,11 +14,16 @@ namespace TarvoFramework.Tests.Window;
 [Collection("Window")]
 public sealed class FrameworkWindowTests
 {
+    /// <summary>A hidden window over a fresh world that reads the repository's assets.</summary>
+    static WindowSession Open(int width, int height) =>
+        new(new RaylibHostOptions { Title = "Vantel framework window test", Hidden = true, WindowWidth = width, WindowHeight = height },
+            world => world.Assets = new AssetCatalog(AppSandbox.RepositoryRoot));
+
     [WindowFact]
     public void The_pointer_reaches_the_click_manager_at_its_virtual_screen_point_through_the_letterbox()
     {
         // 960 x 720 fits the 1920 x 1080 screen at half size with 90-pixel bars above and below.
-        using var s = new WindowSession(960, 720);
+        using var s = Open(960, 720);
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 0, -10);
         var camera = cam.AddComponent<Engine.Rendering.Camera>();
@@ -51,7 +59,7 @@ public sealed class FrameworkWindowTests
     [WindowFact]
     public void The_shipped_fader_half_way_through_a_fade_darkens_the_screen_by_half()
     {
-        using var s = new WindowSession();
+        using var s = Open(1280, 720);
         using var renderer = new RaylibRenderer(s.Host);
         var cam = new SceneObject("Main Camera").AddComponent<Engine.Rendering.Camera>();
         cam.Transform.Position = new Vector3(0, 0, -10);
