@@ -50,29 +50,18 @@ public sealed class ColliderSet
     public int Circle(Vector2 center, float radius, List<Collider2D> results, int layerMask = Layers.Everything)
     {
         ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        int n = Gather2D(center, CheckRadius(radius), layerMask);
-        for (int i = 0; i < n; i++) results.Add((Collider2D)_hits[i].Collider);
-        ClearHits(n);
-        return n;
+        return HitsInto(results, Gather2D(center, CheckRadius(radius), layerMask));
     }
 
     /// <summary>Writes the nearest 2D colliders the circle touches into <paramref name="results"/>; returns how many were written.</summary>
-    public int Circle(Vector2 center, float radius, Span<Collider2D> results, int layerMask = Layers.Everything)
-    {
-        int n = Gather2D(center, CheckRadius(radius), layerMask);
-        int w = Math.Min(n, results.Length);
-        for (int i = 0; i < w; i++) results[i] = (Collider2D)_hits[i].Collider;
-        ClearHits(n);
-        return w;
-    }
+    public int Circle(Vector2 center, float radius, Span<Collider2D> results, int layerMask = Layers.Everything) =>
+        HitsInto(results, Gather2D(center, CheckRadius(radius), layerMask));
 
     public Collider2D[] CircleAll(Vector2 center, float radius, int layerMask = Layers.Everything)
     {
         int n = Gather2D(center, CheckRadius(radius), layerMask);
         var a = new Collider2D[n];
-        for (int i = 0; i < n; i++) a[i] = (Collider2D)_hits[i].Collider;
-        ClearHits(n);
+        HitsInto<Collider2D>(a, n);
         return a;
     }
 
@@ -109,29 +98,18 @@ public sealed class ColliderSet
     public int Sphere(Vector3 center, float radius, List<Collider3D> results, int layerMask = Layers.Everything)
     {
         ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        int n = Gather3D(center, CheckRadius(radius), layerMask);
-        for (int i = 0; i < n; i++) results.Add((Collider3D)_hits[i].Collider);
-        ClearHits(n);
-        return n;
+        return HitsInto(results, Gather3D(center, CheckRadius(radius), layerMask));
     }
 
     /// <summary>Writes the nearest 3D colliders the sphere touches into <paramref name="results"/>; returns how many were written.</summary>
-    public int Sphere(Vector3 center, float radius, Span<Collider3D> results, int layerMask = Layers.Everything)
-    {
-        int n = Gather3D(center, CheckRadius(radius), layerMask);
-        int w = Math.Min(n, results.Length);
-        for (int i = 0; i < w; i++) results[i] = (Collider3D)_hits[i].Collider;
-        ClearHits(n);
-        return w;
-    }
+    public int Sphere(Vector3 center, float radius, Span<Collider3D> results, int layerMask = Layers.Everything) =>
+        HitsInto(results, Gather3D(center, CheckRadius(radius), layerMask));
 
     public Collider3D[] SphereAll(Vector3 center, float radius, int layerMask = Layers.Everything)
     {
         int n = Gather3D(center, CheckRadius(radius), layerMask);
         var a = new Collider3D[n];
-        for (int i = 0; i < n; i++) a[i] = (Collider3D)_hits[i].Collider;
-        ClearHits(n);
+        HitsInto<Collider3D>(a, n);
         return a;
     }
 
@@ -152,6 +130,23 @@ public sealed class ColliderSet
     }
 
     // ---- shared ----------------------------------------------------------------------------------
+
+    // The first n gathered hits, nearest first, into the caller's list or buffer; the hit buffer is cleared.
+    int HitsInto<T>(List<T> results, int n) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < n; i++) results.Add((T)(object)_hits[i].Collider);
+        ClearHits(n);
+        return n;
+    }
+
+    int HitsInto<T>(Span<T> results, int n) where T : class
+    {
+        int w = Math.Min(n, results.Length);
+        for (int i = 0; i < w; i++) results[i] = (T)(object)_hits[i].Collider;
+        ClearHits(n);
+        return w;
+    }
 
     static float CheckRadius(float radius)
     {
