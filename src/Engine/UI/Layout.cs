@@ -48,6 +48,16 @@ public enum ChildAlignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, Mid
 /// <summary>Layout queries and rebuilds.</summary>
 public static class UILayout
 {
+    /// <summary>What of a rect's children a layout depends on: which are shown and whether their rects changed.</summary>
+    internal static void AddChildrenState(ref HashCode h, Transform parent)
+    {
+        foreach (var c in parent.ChildList)
+        {
+            h.Add(c.SceneObject.ActiveSelf);
+            if (c is RectTransform crt) h.Add(crt.Version);
+        }
+    }
+
     public static float GetMinSize(RectTransform rt, int axis) => Math.Max(0, Query(rt, axis, 0, 0));
     public static float GetPreferredSize(RectTransform rt, int axis) => Math.Max(GetMinSize(rt, axis), Query(rt, axis, 1, 0));
     public static float GetFlexibleSize(RectTransform rt, int axis) => Math.Max(0, Query(rt, axis, 2, 0));
@@ -284,11 +294,7 @@ public abstract class LayoutGroup : Component, ILayoutSource, ILayoutNode, ILayo
         var rt = SceneObject.RectTransform;
         if (rt is null) return 0;
         h.Add(rt.Size);
-        foreach (var c in Transform.ChildList)
-        {
-            h.Add(c.SceneObject.ActiveSelf);
-            if (c is RectTransform crt) h.Add(crt.Version);
-        }
+        UILayout.AddChildrenState(ref h, Transform);
         return h.ToHashCode();
     }
 
@@ -569,7 +575,7 @@ public sealed class ContentSizeFitter : Component, ILayoutNode, ILayoutControlle
         var h = new HashCode();
         h.Add(rt.Version);
         h.Add(rt.ChildCount);
-        foreach (var c in rt.ChildList) { h.Add(c.SceneObject.ActiveSelf); if (c is RectTransform crt) h.Add(crt.Version); }
+        UILayout.AddChildrenState(ref h, rt);
         return h.ToHashCode();
     }
 
