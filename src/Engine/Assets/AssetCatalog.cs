@@ -23,12 +23,12 @@ public sealed class AssetCatalog
         public readonly Type Type = type;
         public readonly object Asset = asset;
         public int Count;
-        public List<IAssetHandle>? Dependencies;
+        public AssetDependencies? Dependencies;
     }
 
     readonly Dictionary<(string, Type), Entry> _cache = new();
     readonly Dictionary<Type, Func<AssetCatalog, string, object>> _loaders = new();
-    readonly List<(string Address, Type Type, List<IAssetHandle> Deps)> _loading = new();
+    readonly List<(string Address, Type Type, AssetDependencies Deps)> _loading = new();
 
     /// <param name="root">The folder holding Assets/; found from the application's base directory when null.</param>
     public AssetCatalog(string? root = null)
@@ -44,9 +44,14 @@ public sealed class AssetCatalog
         RegisterLoader<SceneDocument>(static (c, a) => ObjectFileReader.ReadScene(c, a));
         RegisterLoader<Audio.AudioClip>(static (c, a) => Audio.AudioClip.Load(c.ResolvePath(a), a));
         RegisterLoader<Audio.AudioMixer>(static (c, a) => Audio.AudioMixer.Load(c.ResolvePath(a), a));
-        RegisterLoader<Video.VideoClip>(static (c, a) => Video.VideoClip.Parse(File.ReadAllText(c.ResolvePath(a)), a,
-            new Video.VideoAssetSource(t => c.LoadDependency<Rendering.Texture>(t), f => c.Find(f, ".png"),
-                s => c.LoadDependency<Audio.AudioClip>(s))));
+        RegisterLoader<Video.VideoClip>(static (c, a) =>
+        {
+            // The frames load when a player prepares the clip, long after this loader returned.
+            var deps = c.CurrentDependencies();
+            return Video.VideoClip.Parse(File.ReadAllText(c.ResolvePath(a)), a,
+                new Video.VideoAssetSource(t => deps.Load<Rendering.Texture>(t), f => c.Find(f, ".png"),
+                    s => deps.Load<Audio.AudioClip>(s)));
+        });
         RegisterLoader<Animation.AnimationClip>(static (c, a) =>
             Animation.AnimationFiles.ParseClip(File.ReadAllText(c.ResolvePath(a)), a, c.SpriteResolver()));
         RegisterLoader<Animation.AnimatorController>(static (c, a) =>
@@ -132,7 +137,7 @@ public sealed class AssetCatalog
             return entry;
         }
         var asset = LoadUncached(address ?? "", type, out var deps);
-        entry = new Entry(address!, type, asset) { Count = 1, Dependencies = deps.Count > 0 ? deps : null };
+        entry = new Entry(address!, type, asset) { Count = 1, Dependencies = deps.IsEmpty && !deps.IsShared ? null : deps };
         _cache[key] = entry;
         return entry;
     }
@@ -187,9 +192,19 @@ public sealed class AssetCatalog
     public object LoadDependency(Type type, string address)
     {
         if (_loading.Count == 0) throw new InvalidOperationException("LoadDependency is only valid while a loader runs.");
-        var entry = Acquire(address, type);
-        _loading[^1].Deps.Add(new EntryHandle(this, entry));
-        return entry.Asset;
+        return _loading[^1].Deps.Load(type, address);
+    }
+
+    /// <summary>
+    /// The dependencies of the asset being loaded, for an asset that loads parts of itself later (a video's
+    /// frames): loads through it are given back when that asset is dropped. Only valid inside a loader.
+    /// </summary>
+    public AssetDependencies CurrentDependencies()
+    {
+        if (_loading.Count == 0) throw new InvalidOperationException("CurrentDependencies is only valid while a loader runs.");
+        var deps = _loading[^1].Deps;
+        deps.IsShared = true;
+        return deps;
     }
 
     /// <summary>Live acquires of an address as a type (0 when not cached).</summary>
@@ -199,13 +214,13 @@ public sealed class AssetCatalog
 
     public int CachedCount => _cache.Count;
 
-    object LoadUncached(string address, Type type, out List<IAssetHandle> deps)
+    object LoadUncached(string address, Type type, out AssetDependencies deps)
     {
         foreach (var l in _loading)
             if (l.Address == address && l.Type == type)
                 throw new AssetException(address, "the file refers to itself (through " +
                     string.Join(" -> ", _loading.SkipWhile(x => x.Address != address).Select(x => x.Address)) + ")");
-        deps = new List<IAssetHandle>();
+        deps = new AssetDependencies(this, address);
         _loading.Add((address, type, deps));
         try
         {
@@ -220,8 +235,7 @@ public sealed class AssetCatalog
         }
         catch (Exception e)
         {
-            foreach (var d in deps) d.Release();
-            deps.Clear();
+            deps.ReleaseAll();
             throw e switch
             {
                 AssetException => e,
@@ -266,8 +280,7 @@ public sealed class AssetCatalog
         {
             try { d.Dispose(); } catch (Exception e) { Log.Exception(e, $"Disposing {entry.Address} failed"); }
         }
-        if (entry.Dependencies is { } deps)
-            foreach (var h in deps) h.Release();
+        entry.Dependencies?.ReleaseAll();
     }
 
     /// <summary>Drops every cached asset regardless of counts (world shutdown).</summary>
@@ -280,5 +293,46 @@ public sealed class AssetCatalog
             ReleaseEntry(e);
         }
         _cache.Clear();
+    }
+}
+
+/// <summary>
+/// The assets one asset acquired for itself; all are given back when that asset is dropped, and none can
+/// be added after that.
+/// </summary>
+public sealed class AssetDependencies
+{
+    readonly AssetCatalog _catalog;
+    readonly List<IAssetHandle> _handles = new();
+    bool _released;
+
+    internal AssetDependencies(AssetCatalog catalog, string owner)
+    {
+        _catalog = catalog;
+        Owner = owner;
+    }
+
+    /// <summary>The address of the asset these belong to.</summary>
+    public string Owner { get; }
+
+    internal bool IsEmpty => _handles.Count == 0;
+    // Handed out to a later load, so kept with the entry even while empty.
+    internal bool IsShared { get; set; }
+
+    public T Load<T>(string address) where T : notnull => (T)Load(typeof(T), address);
+
+    public object Load(Type type, string address)
+    {
+        if (_released) throw new AssetException(address, $"'{Owner}', which asked for it, was already released");
+        var entry = _catalog.Acquire(address, type);
+        _handles.Add(new EntryHandle(_catalog, entry));
+        return entry.Asset;
+    }
+
+    internal void ReleaseAll()
+    {
+        _released = true;
+        foreach (var h in _handles) h.Release();
+        _handles.Clear();
     }
 }
