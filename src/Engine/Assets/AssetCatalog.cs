@@ -94,18 +94,32 @@ public sealed class AssetCatalog
         catch (AssetException) { return false; }
     }
 
-    /// <summary>Addresses of the files under a folder address whose names end with <paramref name="suffix"/>, sorted.</summary>
+    /// <summary>
+    /// Addresses of the files under a folder address whose names end with <paramref name="suffix"/>, sorted.
+    /// Links out of Assets/ are not followed, and a cycle of links is walked once.
+    /// </summary>
     public List<string> Find(string folderAddress, string suffix = "")
     {
         var problem = AssetAddress.Problem(folderAddress);
         if (problem is not null && folderAddress != AssetAddress.Folder) throw new AssetException(folderAddress, problem);
-        var dir = Path.Combine(Root, folderAddress.Replace('/', Path.DirectorySeparatorChar));
         var list = new List<string>();
+        string realAssets, dir;
+        try
+        {
+            realAssets = AssetAddress.RealAssetsFolder(Root);
+            dir = folderAddress == AssetAddress.Folder
+                ? realAssets
+                : AssetAddress.RealPath(Path.Combine(realAssets, folderAddress[(AssetAddress.Folder.Length + 1)..].Replace('/', Path.DirectorySeparatorChar)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new AssetException(folderAddress, e.Message, e); }
         if (!Directory.Exists(dir)) return list;
-        foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        if (dir != realAssets && !AssetAddress.IsInside(realAssets, dir))
+            throw new AssetException(folderAddress, "the address leads outside the asset root");
+        foreach (var f in AssetAddress.WalkFiles(realAssets, dir))
         {
             if (!f.EndsWith(suffix, StringComparison.Ordinal)) continue;
-            list.Add(Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'));
+            var rel = Path.GetRelativePath(dir, f).Replace(Path.DirectorySeparatorChar, '/');
+            list.Add(folderAddress + "/" + rel);
         }
         list.Sort(StringComparer.Ordinal);
         return list;
