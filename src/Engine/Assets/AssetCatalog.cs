@@ -34,9 +34,10 @@ public sealed class AssetCatalog
     public AssetCatalog(string? root = null)
     {
         Root = Path.GetFullPath(root ?? AssetAddress.FindRoot());
-        RegisterLoader<string>(static (c, a) => File.ReadAllText(c.ResolvePath(a)));
+        RegisterLoader<string>(static (c, a) => c.ReadText(a));
         RegisterLoader<byte[]>(static (c, a) => File.ReadAllBytes(c.ResolvePath(a)));
-        RegisterLoader<JsonDocument>(static (c, a) => JsonDocument.Parse(File.ReadAllBytes(c.ResolvePath(a)), c.DocumentOptions));
+        RegisterLoader<JsonDocument>(static (c, a) =>
+            JsonText.Parse(File.ReadAllBytes(c.ResolvePath(a)), c.DocumentOptions, p => new AssetException(a, "invalid JSON at " + p)));
         RegisterLoader<JsonNode>(static (c, a) =>
             JsonNode.Parse(File.ReadAllBytes(c.ResolvePath(a)), documentOptions: c.DocumentOptions)
             ?? throw new AssetException(a, "the file holds JSON null"));
@@ -48,14 +49,14 @@ public sealed class AssetCatalog
         {
             // The frames load when a player prepares the clip, long after this loader returned.
             var deps = c.CurrentDependencies();
-            return Video.VideoClip.Parse(File.ReadAllText(c.ResolvePath(a)), a,
+            return Video.VideoClip.Parse(c.ReadText(a), a,
                 new Video.VideoAssetSource(t => deps.Load<Rendering.Texture>(t), f => c.Find(f, ".png"),
                     s => deps.Load<Audio.AudioClip>(s)));
         });
         RegisterLoader<Animation.AnimationClip>(static (c, a) =>
-            Animation.AnimationFiles.ParseClip(File.ReadAllText(c.ResolvePath(a)), a, c.SpriteResolver()));
+            Animation.AnimationFiles.ParseClip(c.ReadText(a), a, c.SpriteResolver()));
         RegisterLoader<Animation.AnimatorController>(static (c, a) =>
-            Animation.AnimationFiles.ParseController(File.ReadAllText(c.ResolvePath(a)), a,
+            Animation.AnimationFiles.ParseController(c.ReadText(a), a,
                 clip => c.LoadDependency<Animation.AnimationClip>(clip), c.SpriteResolver()));
         Rendering.RenderAssets.Register(this);
     }
@@ -133,6 +134,13 @@ public sealed class AssetCatalog
 
     public bool HasLoader(Type type) => _loaders.ContainsKey(type);
 
+    /// <summary>The text of a data file; bytes that are not UTF-8 are the asset error, with their line and column.</summary>
+    public string ReadText(string address)
+    {
+        try { return JsonText.ReadFile(ResolvePath(address)); }
+        catch (InvalidDataException e) { throw new AssetException(address, e.Message, e); }
+    }
+
     // Sprites referenced by clips load through whatever sprite loader the drawing layer registered.
     Func<string, Rendering.Sprite?>? SpriteResolver() =>
         HasLoader(typeof(Rendering.Sprite)) ? address => LoadDependency<Rendering.Sprite>(address) : null;
@@ -186,11 +194,10 @@ public sealed class AssetCatalog
     /// <summary>Reads a JSON file into <typeparamref name="T"/> with System.Text.Json, not cached.</summary>
     public T ReadJson<T>(string address, JsonSerializerOptions? options = null)
     {
-        var path = ResolvePath(address);
+        var bytes = CheckedJson(address);
         try
         {
-            using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<T>(stream, options ?? JsonOptions)
+            return JsonSerializer.Deserialize<T>(bytes, options ?? JsonOptions)
                 ?? throw new AssetException(address, "the file holds JSON null");
         }
         catch (JsonException e) { throw JsonError(address, e); }
@@ -252,6 +259,8 @@ public sealed class AssetCatalog
             deps.ReleaseAll();
             throw e switch
             {
+                // A file this one refers to failed: say which file referred to it.
+                AssetException inner when inner.Address != address => new AssetException(address, inner.Message, inner),
                 AssetException => e,
                 JsonException je => JsonError(address, je),
                 _ => new AssetException(address, $"loading as {type.Name} failed: {e.Message}", e),
@@ -265,8 +274,16 @@ public sealed class AssetCatalog
 
     object? ReadJsonAs(string address, Type type)
     {
-        using var stream = File.OpenRead(ResolvePath(address));
-        return JsonSerializer.Deserialize(stream, type, JsonOptions);
+        var bytes = CheckedJson(address);
+        return JsonSerializer.Deserialize(bytes, type, JsonOptions);
+    }
+
+    // The serializer reads strings lazily too; a bad one would surface as InvalidOperationException.
+    byte[] CheckedJson(string address)
+    {
+        var bytes = File.ReadAllBytes(ResolvePath(address));
+        if (JsonText.Problem(bytes, DocumentOptions) is { } problem) throw new AssetException(address, "invalid JSON at " + problem);
+        return bytes;
     }
 
     internal static AssetException JsonError(string address, JsonException e)
@@ -275,15 +292,7 @@ public sealed class AssetCatalog
         return new AssetException(address, $"invalid JSON{where}: {FirstSentence(e.Message)}", e);
     }
 
-    static string FirstSentence(string m)
-    {
-        foreach (var marker in new[] { " Path:", " LineNumber:" })
-        {
-            int i = m.IndexOf(marker, StringComparison.Ordinal);
-            if (i > 0) m = m[..i];
-        }
-        return m;
-    }
+    static string FirstSentence(string m) => JsonText.FirstSentence(m);
 
     internal void ReleaseEntry(Entry entry)
     {

@@ -187,8 +187,7 @@ internal static class ObjectFileReader
     static JsonDocument Parse(AssetCatalog catalog, string address)
     {
         var bytes = File.ReadAllBytes(catalog.ResolvePath(address));
-        try { return JsonDocument.Parse(bytes, catalog.DocumentOptions); }
-        catch (JsonException e) { throw AssetCatalog.JsonError(address, e); }
+        return JsonText.Parse(bytes, catalog.DocumentOptions, problem => new AssetException(address, "invalid JSON at " + problem));
     }
 
     static JsonElement RequireObject(FileContext file, JsonElement e, string what)
