@@ -100,7 +100,8 @@ public static class Startup
     {
         var lines = Wrap(error + " Your progress since the last save will be lost if you quit now.", pass.Width - 2 * Margin).ToList();
         int height = lines.Count * (FontSize + FontSize / 2) + Margin / 2;
-        pass.FillRect(new RectF(0, pass.Height - height, pass.Width, height), Panel);
+        // Fills count up from the bottom edge; text rows count down from the top.
+        pass.FillRect(new RectF(0, 0, pass.Width, height), Panel);
         int y = pass.Height - height + Margin / 4;
         foreach (var line in lines)
         {
