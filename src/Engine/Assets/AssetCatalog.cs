@@ -39,7 +39,7 @@ public sealed class AssetCatalog
         RegisterLoader<JsonDocument>(static (c, a) =>
             JsonText.Parse(File.ReadAllBytes(c.ResolvePath(a)), c.DocumentOptions, p => new AssetException(a, "invalid JSON at " + p)));
         RegisterLoader<JsonNode>(static (c, a) =>
-            JsonNode.Parse(File.ReadAllBytes(c.ResolvePath(a)), documentOptions: c.DocumentOptions)
+            JsonNode.Parse(c.CheckedJson(a), documentOptions: c.DocumentOptions)
             ?? throw new AssetException(a, "the file holds JSON null"));
         RegisterLoader<ObjectTemplate>(static (c, a) => ObjectFileReader.ReadTemplate(c, a));
         RegisterLoader<SceneDocument>(static (c, a) => ObjectFileReader.ReadScene(c, a));
