@@ -64,7 +64,15 @@ public static class Program
             }
         }
         host.Quit();
-        return 0;
+        return SaveProblem() ? 1 : 0;
+    }
+
+    // Progress that did not reach the disk is the one failure a player must hear about on the way out.
+    static bool SaveProblem()
+    {
+        if (!TarvoFramework.SaveFile.HasInstance || TarvoFramework.SaveFile.Instance.LastSaveError is not { } error) return false;
+        Console.Error.WriteLine($"Vantel.Desktop: {error}");
+        return true;
     }
 
     static int RunWindow(World world, DesktopOptions options)
@@ -103,7 +111,7 @@ public static class Program
         using var renderer = new Engine.Raylib.Rendering.RaylibRenderer(host);
         var drawWorld = host.Draw;
         host.Draw = pass => { drawWorld?.Invoke(pass); Startup.DrawShownError(pass); };
-        Startup.Run(world, Startup.FindProjectRoot());
+        bool started = Startup.Run(world, Startup.FindProjectRoot());
         while (host.RunFrame())
         {
             if (stop.IsSet || (options.Frames is { } n && host.FramesRun >= n))
@@ -118,7 +126,12 @@ public static class Program
             Console.Error.WriteLine($"Vantel.Desktop: the screenshot {options.ScreenshotPath} was not saved: {shotError}");
             return 1;
         }
-        return 0;
+        if (!started)
+        {
+            Console.Error.WriteLine($"Vantel.Desktop: {TarvoFramework.AppLifecycleManager.ShownError}");
+            return 1;
+        }
+        return SaveProblem() ? 1 : 0;
     }
 
     sealed class CloseSoundOnExit : IDisposable

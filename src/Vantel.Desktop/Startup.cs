@@ -16,6 +16,8 @@ public static class Startup
 {
     public const string GameFolderName = "Vantel";
     public const string DataDirVariable = "VANTEL_DATA_DIR";
+    /// <summary>Set to 1 to have logged failures carry their stack traces.</summary>
+    public const string StackTraceVariable = "VANTEL_STACK_TRACES";
 
     /// <summary>The background of the virtual screen while nothing else is drawn.</summary>
     public static readonly Engine.Color ClearColor = new(0.04f, 0.05f, 0.07f);
@@ -31,6 +33,7 @@ public static class Startup
     public static void ApplyOptions(DesktopOptions options)
     {
         Seed = options.Seed;
+        Log.StackTraces = Environment.GetEnvironmentVariable(StackTraceVariable) is "1" or "true";
         FontPath = options.FontPath is null ? null : Path.GetFullPath(options.FontPath);
         DataDirectory = null;
         if (options.DataDir is not null)
@@ -75,10 +78,14 @@ public static class Startup
     const int FontSize = 36;
     static readonly Engine.Color Panel = new(0.18f, 0.02f, 0.03f, 0.92f);
 
-    /// <summary>Draws the shown failure, if any, over the whole virtual screen.</summary>
+    /// <summary>Draws the shown failure, if any, over the whole virtual screen; a failed save as a band along the bottom.</summary>
     public static void DrawShownError(VirtualScreenPass pass)
     {
-        if (AppLifecycleManager.ShownError is not { } message) return;
+        if (AppLifecycleManager.ShownError is not { } message)
+        {
+            if (SaveFile.HasInstance && SaveFile.Instance.LastSaveError is { } saveError) DrawSaveProblem(pass, saveError);
+            return;
+        }
         pass.FillRect(new RectF(0, 0, pass.Width, pass.Height), Panel);
         int y = Margin;
         foreach (var line in Wrap("The game cannot continue.\n\n" + message, pass.Width - 2 * Margin))
@@ -86,6 +93,20 @@ public static class Startup
             RL.DrawText(line, Margin, y, FontSize, Raylib_cs.Color.RayWhite);
             y += FontSize + FontSize / 2;
             if (y > pass.Height - Margin) break;
+        }
+    }
+
+    static void DrawSaveProblem(VirtualScreenPass pass, string error)
+    {
+        var lines = Wrap(error + " Your progress since the last save will be lost if you quit now.", pass.Width - 2 * Margin).ToList();
+        int height = lines.Count * (FontSize + FontSize / 2) + Margin / 2;
+        // Fills count up from the bottom edge; text rows count down from the top.
+        pass.FillRect(new RectF(0, 0, pass.Width, height), Panel);
+        int y = pass.Height - height + Margin / 4;
+        foreach (var line in lines)
+        {
+            RL.DrawText(line, Margin, y, FontSize, Raylib_cs.Color.RayWhite);
+            y += FontSize + FontSize / 2;
         }
     }
 

@@ -27,6 +27,11 @@ public static class Program
     {
         if (args.Length != 1) { Console.Error.WriteLine("usage: SaveFileCrashChild <folder>"); return 2; }
         SaveFile.DataDirectory = args[0];
+        if (SaveFile.ClaimDataFolder(args[0]) is { } inUse)
+        {
+            Console.Error.WriteLine(inUse);
+            return 3;
+        }
         var save = SaveFile.Instance;
         for (long n = 0; ; n++)
         {

@@ -46,6 +46,10 @@ public static class RaylibFonts
             if (font.SupportsJapanese)
             {
                 problem = null;
+                // A font asked for by name that could not be used must not pass in silence.
+                var configured = notes.Where(n => n.StartsWith(FontLocator.SettingOrigin + ":", StringComparison.Ordinal)).ToList();
+                if (configured.Count > 0)
+                    Log.Warning($"The configured font could not be used ({string.Join("; ", configured)}); text uses '{location.Path}'.");
                 if (latinOnly is not null) Log.Info($"'{latinOnly.Name}' has no Japanese glyphs; using '{location.Path}'");
                 return font;
             }

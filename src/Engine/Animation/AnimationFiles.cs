@@ -65,8 +65,7 @@ public static class AnimationFiles
 
     static JsonDocument Open(string text, string address)
     {
-        try { return JsonDocument.Parse(text, s_options); }
-        catch (JsonException e) { throw new AnimationFormatException(address, $"not valid JSON (line {e.LineNumber + 1}): {e.Message}"); }
+        return Serialization.JsonText.Parse(text, s_options, problem => new AnimationFormatException(address, $"not valid JSON at {problem}"));
     }
 
     static string DefaultName(string address, string ext)

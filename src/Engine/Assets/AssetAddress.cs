@@ -35,16 +35,73 @@ public static class AssetAddress
     {
         var problem = Problem(address);
         if (problem is not null) throw new AssetException(address ?? "", problem);
-        string realRoot = RealPath(Path.GetFullPath(root));
-        string real = RealPath(Path.Combine(realRoot, address.Replace('/', Path.DirectorySeparatorChar)));
-        // Checked against the real Assets folder itself, so a link inside it cannot reach the project next to it.
-        string realAssets = RealPath(Path.Combine(realRoot, Folder));
-        var rootWithSep = realAssets.EndsWith(Path.DirectorySeparatorChar) ? realAssets : realAssets + Path.DirectorySeparatorChar;
-        if (!real.StartsWith(rootWithSep, PathComparison))
+        string realAssets, real;
+        try
+        {
+            // Checked against the real Assets folder itself, so a link inside it cannot reach the project next to it.
+            realAssets = RealAssetsFolder(root);
+            real = RealPath(Path.Combine(realAssets, address[(Folder.Length + 1)..].Replace('/', Path.DirectorySeparatorChar)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(address, e.Message, e);
+        }
+        if (!IsInside(realAssets, real))
             throw new AssetException(address, "the address leads outside the asset root");
         if (!File.Exists(real))
             throw new AssetException(address, Directory.Exists(real) ? "the address names a folder, not a file" : $"no file at {real}");
         return real;
+    }
+
+    /// <summary>The Assets folder under <paramref name="root"/> with every link followed.</summary>
+    internal static string RealAssetsFolder(string root) => RealPath(Path.Combine(RealPath(Path.GetFullPath(root)), Folder));
+
+    internal static bool IsInside(string realFolder, string realPath)
+    {
+        var withSep = realFolder.EndsWith(Path.DirectorySeparatorChar) ? realFolder : realFolder + Path.DirectorySeparatorChar;
+        return realPath.StartsWith(withSep, PathComparison);
+    }
+
+    /// <summary>
+    /// Paths of the files under <paramref name="folder"/> (a real path inside <paramref name="realAssets"/>),
+    /// as walked. Links that lead outside the asset folder are passed over, and so is a link back into a
+    /// folder it lies in, so a cycle of links ends.
+    /// </summary>
+    internal static IEnumerable<string> WalkFiles(string realAssets, string folder)
+    {
+        var pending = new Stack<(string Walked, Ancestor Chain)>();
+        pending.Push((folder, new Ancestor(folder, null)));
+        var options = new EnumerationOptions { IgnoreInaccessible = true, AttributesToSkip = 0 };
+        while (pending.Count > 0)
+        {
+            var (dir, chain) = pending.Pop();
+            foreach (var entry in new DirectoryInfo(dir).EnumerateFileSystemInfos("*", options))
+            {
+                string real = entry.FullName;
+                if (entry.LinkTarget is not null)
+                {
+                    try { real = RealPath(Path.Combine(chain.Real, entry.Name)); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                    if (!IsInside(realAssets, real)) continue;
+                }
+                else real = Path.Combine(chain.Real, entry.Name);
+                if (Directory.Exists(real))
+                {
+                    if (!chain.Holds(real)) pending.Push((entry.FullName, new Ancestor(real, chain)));
+                }
+                else if (File.Exists(real)) yield return entry.FullName;
+            }
+        }
+    }
+
+    sealed record Ancestor(string Real, Ancestor? Parent)
+    {
+        public bool Holds(string real)
+        {
+            for (var a = this; a is not null; a = a.Parent)
+                if (string.Equals(a.Real, real, PathComparison)) return true;
+            return false;
+        }
     }
 
     /// <summary>The path with every symbolic link along it followed.</summary>

@@ -23,34 +23,40 @@ public sealed class AssetCatalog
         public readonly Type Type = type;
         public readonly object Asset = asset;
         public int Count;
-        public List<IAssetHandle>? Dependencies;
+        public AssetDependencies? Dependencies;
     }
 
     readonly Dictionary<(string, Type), Entry> _cache = new();
     readonly Dictionary<Type, Func<AssetCatalog, string, object>> _loaders = new();
-    readonly List<(string Address, Type Type, List<IAssetHandle> Deps)> _loading = new();
+    readonly List<(string Address, Type Type, AssetDependencies Deps)> _loading = new();
 
     /// <param name="root">The folder holding Assets/; found from the application's base directory when null.</param>
     public AssetCatalog(string? root = null)
     {
         Root = Path.GetFullPath(root ?? AssetAddress.FindRoot());
-        RegisterLoader<string>(static (c, a) => File.ReadAllText(c.ResolvePath(a)));
+        RegisterLoader<string>(static (c, a) => c.ReadText(a));
         RegisterLoader<byte[]>(static (c, a) => File.ReadAllBytes(c.ResolvePath(a)));
-        RegisterLoader<JsonDocument>(static (c, a) => JsonDocument.Parse(File.ReadAllBytes(c.ResolvePath(a)), c.DocumentOptions));
+        RegisterLoader<JsonDocument>(static (c, a) =>
+            JsonText.Parse(File.ReadAllBytes(c.ResolvePath(a)), c.DocumentOptions, p => new AssetException(a, "invalid JSON at " + p)));
         RegisterLoader<JsonNode>(static (c, a) =>
-            JsonNode.Parse(File.ReadAllBytes(c.ResolvePath(a)), documentOptions: c.DocumentOptions)
+            JsonNode.Parse(c.CheckedJson(a), documentOptions: c.DocumentOptions)
             ?? throw new AssetException(a, "the file holds JSON null"));
         RegisterLoader<ObjectTemplate>(static (c, a) => ObjectFileReader.ReadTemplate(c, a));
         RegisterLoader<SceneDocument>(static (c, a) => ObjectFileReader.ReadScene(c, a));
         RegisterLoader<Audio.AudioClip>(static (c, a) => Audio.AudioClip.Load(c.ResolvePath(a), a));
         RegisterLoader<Audio.AudioMixer>(static (c, a) => Audio.AudioMixer.Load(c.ResolvePath(a), a));
-        RegisterLoader<Video.VideoClip>(static (c, a) => Video.VideoClip.Parse(File.ReadAllText(c.ResolvePath(a)), a,
-            new Video.VideoAssetSource(t => c.LoadDependency<Rendering.Texture>(t), f => c.Find(f, ".png"),
-                s => c.LoadDependency<Audio.AudioClip>(s))));
+        RegisterLoader<Video.VideoClip>(static (c, a) =>
+        {
+            // The frames load when a player prepares the clip, long after this loader returned.
+            var deps = c.CurrentDependencies();
+            return Video.VideoClip.Parse(c.ReadText(a), a,
+                new Video.VideoAssetSource(t => deps.Load<Rendering.Texture>(t), f => c.Find(f, ".png"),
+                    s => deps.Load<Audio.AudioClip>(s)));
+        });
         RegisterLoader<Animation.AnimationClip>(static (c, a) =>
-            Animation.AnimationFiles.ParseClip(File.ReadAllText(c.ResolvePath(a)), a, c.SpriteResolver()));
+            Animation.AnimationFiles.ParseClip(c.ReadText(a), a, c.SpriteResolver()));
         RegisterLoader<Animation.AnimatorController>(static (c, a) =>
-            Animation.AnimationFiles.ParseController(File.ReadAllText(c.ResolvePath(a)), a,
+            Animation.AnimationFiles.ParseController(c.ReadText(a), a,
                 clip => c.LoadDependency<Animation.AnimationClip>(clip), c.SpriteResolver()));
         Rendering.RenderAssets.Register(this);
     }
@@ -89,18 +95,32 @@ public sealed class AssetCatalog
         catch (AssetException) { return false; }
     }
 
-    /// <summary>Addresses of the files under a folder address whose names end with <paramref name="suffix"/>, sorted.</summary>
+    /// <summary>
+    /// Addresses of the files under a folder address whose names end with <paramref name="suffix"/>, sorted.
+    /// Links out of Assets/ are not followed, and a cycle of links is walked once.
+    /// </summary>
     public List<string> Find(string folderAddress, string suffix = "")
     {
         var problem = AssetAddress.Problem(folderAddress);
         if (problem is not null && folderAddress != AssetAddress.Folder) throw new AssetException(folderAddress, problem);
-        var dir = Path.Combine(Root, folderAddress.Replace('/', Path.DirectorySeparatorChar));
         var list = new List<string>();
+        string realAssets, dir;
+        try
+        {
+            realAssets = AssetAddress.RealAssetsFolder(Root);
+            dir = folderAddress == AssetAddress.Folder
+                ? realAssets
+                : AssetAddress.RealPath(Path.Combine(realAssets, folderAddress[(AssetAddress.Folder.Length + 1)..].Replace('/', Path.DirectorySeparatorChar)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new AssetException(folderAddress, e.Message, e); }
         if (!Directory.Exists(dir)) return list;
-        foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        if (dir != realAssets && !AssetAddress.IsInside(realAssets, dir))
+            throw new AssetException(folderAddress, "the address leads outside the asset root");
+        foreach (var f in AssetAddress.WalkFiles(realAssets, dir))
         {
             if (!f.EndsWith(suffix, StringComparison.Ordinal)) continue;
-            list.Add(Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'));
+            var rel = Path.GetRelativePath(dir, f).Replace(Path.DirectorySeparatorChar, '/');
+            list.Add(folderAddress + "/" + rel);
         }
         list.Sort(StringComparer.Ordinal);
         return list;
@@ -113,6 +133,13 @@ public sealed class AssetCatalog
         _loaders[typeof(T)] = (c, a) => loader(c, a);
 
     public bool HasLoader(Type type) => _loaders.ContainsKey(type);
+
+    /// <summary>The text of a data file; bytes that are not UTF-8 are the asset error, with their line and column.</summary>
+    public string ReadText(string address)
+    {
+        try { return JsonText.ReadFile(ResolvePath(address)); }
+        catch (InvalidDataException e) { throw new AssetException(address, e.Message, e); }
+    }
 
     // Sprites referenced by clips load through whatever sprite loader the drawing layer registered.
     Func<string, Rendering.Sprite?>? SpriteResolver() =>
@@ -132,7 +159,7 @@ public sealed class AssetCatalog
             return entry;
         }
         var asset = LoadUncached(address ?? "", type, out var deps);
-        entry = new Entry(address!, type, asset) { Count = 1, Dependencies = deps.Count > 0 ? deps : null };
+        entry = new Entry(address!, type, asset) { Count = 1, Dependencies = deps.IsEmpty && !deps.IsShared ? null : deps };
         _cache[key] = entry;
         return entry;
     }
@@ -167,11 +194,10 @@ public sealed class AssetCatalog
     /// <summary>Reads a JSON file into <typeparamref name="T"/> with System.Text.Json, not cached.</summary>
     public T ReadJson<T>(string address, JsonSerializerOptions? options = null)
     {
-        var path = ResolvePath(address);
+        var bytes = CheckedJson(address);
         try
         {
-            using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<T>(stream, options ?? JsonOptions)
+            return JsonSerializer.Deserialize<T>(bytes, options ?? JsonOptions)
                 ?? throw new AssetException(address, "the file holds JSON null");
         }
         catch (JsonException e) { throw JsonError(address, e); }
@@ -187,9 +213,19 @@ public sealed class AssetCatalog
     public object LoadDependency(Type type, string address)
     {
         if (_loading.Count == 0) throw new InvalidOperationException("LoadDependency is only valid while a loader runs.");
-        var entry = Acquire(address, type);
-        _loading[^1].Deps.Add(new EntryHandle(this, entry));
-        return entry.Asset;
+        return _loading[^1].Deps.Load(type, address);
+    }
+
+    /// <summary>
+    /// The dependencies of the asset being loaded, for an asset that loads parts of itself later (a video's
+    /// frames): loads through it are given back when that asset is dropped. Only valid inside a loader.
+    /// </summary>
+    public AssetDependencies CurrentDependencies()
+    {
+        if (_loading.Count == 0) throw new InvalidOperationException("CurrentDependencies is only valid while a loader runs.");
+        var deps = _loading[^1].Deps;
+        deps.IsShared = true;
+        return deps;
     }
 
     /// <summary>Live acquires of an address as a type (0 when not cached).</summary>
@@ -199,13 +235,13 @@ public sealed class AssetCatalog
 
     public int CachedCount => _cache.Count;
 
-    object LoadUncached(string address, Type type, out List<IAssetHandle> deps)
+    object LoadUncached(string address, Type type, out AssetDependencies deps)
     {
         foreach (var l in _loading)
             if (l.Address == address && l.Type == type)
                 throw new AssetException(address, "the file refers to itself (through " +
                     string.Join(" -> ", _loading.SkipWhile(x => x.Address != address).Select(x => x.Address)) + ")");
-        deps = new List<IAssetHandle>();
+        deps = new AssetDependencies(this, address);
         _loading.Add((address, type, deps));
         try
         {
@@ -220,10 +256,11 @@ public sealed class AssetCatalog
         }
         catch (Exception e)
         {
-            foreach (var d in deps) d.Release();
-            deps.Clear();
+            deps.ReleaseAll();
             throw e switch
             {
+                // A file this one refers to failed: say which file referred to it.
+                AssetException inner when inner.Address != address => new AssetException(address, inner.Message, inner),
                 AssetException => e,
                 JsonException je => JsonError(address, je),
                 _ => new AssetException(address, $"loading as {type.Name} failed: {e.Message}", e),
@@ -237,8 +274,16 @@ public sealed class AssetCatalog
 
     object? ReadJsonAs(string address, Type type)
     {
-        using var stream = File.OpenRead(ResolvePath(address));
-        return JsonSerializer.Deserialize(stream, type, JsonOptions);
+        var bytes = CheckedJson(address);
+        return JsonSerializer.Deserialize(bytes, type, JsonOptions);
+    }
+
+    // The serializer reads strings lazily too; a bad one would surface as InvalidOperationException.
+    byte[] CheckedJson(string address)
+    {
+        var bytes = File.ReadAllBytes(ResolvePath(address));
+        if (JsonText.Problem(bytes, DocumentOptions) is { } problem) throw new AssetException(address, "invalid JSON at " + problem);
+        return bytes;
     }
 
     internal static AssetException JsonError(string address, JsonException e)
@@ -247,15 +292,7 @@ public sealed class AssetCatalog
         return new AssetException(address, $"invalid JSON{where}: {FirstSentence(e.Message)}", e);
     }
 
-    static string FirstSentence(string m)
-    {
-        foreach (var marker in new[] { " Path:", " LineNumber:" })
-        {
-            int i = m.IndexOf(marker, StringComparison.Ordinal);
-            if (i > 0) m = m[..i];
-        }
-        return m;
-    }
+    static string FirstSentence(string m) => JsonText.FirstSentence(m);
 
     internal void ReleaseEntry(Entry entry)
     {
@@ -266,8 +303,7 @@ public sealed class AssetCatalog
         {
             try { d.Dispose(); } catch (Exception e) { Log.Exception(e, $"Disposing {entry.Address} failed"); }
         }
-        if (entry.Dependencies is { } deps)
-            foreach (var h in deps) h.Release();
+        entry.Dependencies?.ReleaseAll();
     }
 
     /// <summary>Drops every cached asset regardless of counts (world shutdown).</summary>
@@ -280,5 +316,46 @@ public sealed class AssetCatalog
             ReleaseEntry(e);
         }
         _cache.Clear();
+    }
+}
+
+/// <summary>
+/// The assets one asset acquired for itself; all are given back when that asset is dropped, and none can
+/// be added after that.
+/// </summary>
+public sealed class AssetDependencies
+{
+    readonly AssetCatalog _catalog;
+    readonly List<IAssetHandle> _handles = new();
+    bool _released;
+
+    internal AssetDependencies(AssetCatalog catalog, string owner)
+    {
+        _catalog = catalog;
+        Owner = owner;
+    }
+
+    /// <summary>The address of the asset these belong to.</summary>
+    public string Owner { get; }
+
+    internal bool IsEmpty => _handles.Count == 0;
+    // Handed out to a later load, so kept with the entry even while empty.
+    internal bool IsShared { get; set; }
+
+    public T Load<T>(string address) where T : notnull => (T)Load(typeof(T), address);
+
+    public object Load(Type type, string address)
+    {
+        if (_released) throw new AssetException(address, $"'{Owner}', which asked for it, was already released");
+        var entry = _catalog.Acquire(address, type);
+        _handles.Add(new EntryHandle(_catalog, entry));
+        return entry.Asset;
+    }
+
+    internal void ReleaseAll()
+    {
+        _released = true;
+        foreach (var h in _handles) h.Release();
+        _handles.Clear();
     }
 }

@@ -106,10 +106,8 @@ public sealed class AudioMixer
     /// </summary>
     public static AudioMixer Parse(string json, string address)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new InvalidDataException($"Mixer '{address}' is not valid JSON: {e.Message}", e); }
-        using (doc)
+        using var doc = Serialization.JsonText.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip },
+            problem => new InvalidDataException($"Mixer '{address}' is not valid JSON at {problem}"));
         {
             var top = doc.RootElement;
             if (top.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"Mixer '{address}' must be a JSON object.");
@@ -127,8 +125,11 @@ public sealed class AudioMixer
     public static AudioMixer Load(string path, string? address = null)
     {
         address ??= path;
-        try { return Parse(File.ReadAllText(path), address); }
+        string text;
+        try { text = Serialization.JsonText.ReadFile(path); }
+        catch (InvalidDataException e) { throw new InvalidDataException($"Mixer '{address}' is not valid JSON at {e.Message}", e); }
         catch (IOException e) { throw new InvalidDataException($"Mixer '{address}' cannot be read: {e.Message}", e); }
+        return Parse(text, address);
     }
 
     static string GroupName(JsonElement e, string address, string where) =>
@@ -141,7 +142,8 @@ public sealed class AudioMixer
         if (e.TryGetProperty("volumeDb", out var v))
         {
             if (v.ValueKind != JsonValueKind.Number) throw new InvalidDataException($"Mixer '{address}': \"volumeDb\" of '{g.Path}' is not a number.");
-            float db = v.GetSingle();
+            // Read wide, so that 1e300 is clamped like any other level out of range instead of becoming infinite.
+            float db = (float)Math.Clamp(v.GetDouble(), SilenceDb - 1, MaxDb + 1);
             if (db is < SilenceDb or > MaxDb || float.IsNaN(db))
             {
                 Log.Warning($"Mixer '{address}': level {db} dB of '{g.Path}' is outside {SilenceDb}..{MaxDb}; clamped.");

@@ -12,6 +12,12 @@ public static class Log
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>
+    /// Whether logged failures carry their stack trace. Off by default: a player's console gets one line
+    /// per failure; a developer turns it on to see where it came from.
+    /// </summary>
+    public static bool StackTraces { get; set; }
+
     static void DefaultSink(LogLevel level, string message)
     {
         if (level >= ConsoleLevel) Console.Error.WriteLine($"[{level}] {message}");
@@ -23,8 +29,14 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
-    public static void Exception(Exception e, string? context = null) =>
-        Write(LogLevel.Error, context is null ? e.ToString() : $"{context}: {e}");
+    public static void Exception(Exception e, string? context = null)
+    {
+        var text = Describe(e);
+        Write(LogLevel.Error, context is null ? text : $"{context}: {text}");
+    }
+
+    /// <summary>The failure as logged: its type and message, with the stack trace only when <see cref="StackTraces"/> asks.</summary>
+    public static string Describe(Exception e) => StackTraces ? e.ToString() : $"{e.GetType().Name}: {e.Message}";
 
     public static void Write(LogLevel level, string message)
     {

@@ -145,11 +145,12 @@ internal static class TextureAssets
         for (int i = 0; i < file.Frames.Count; i++)
         {
             var f = file.Frames[i];
+            if (f is null) throw new AssetFileException(sheetAddress, $"frames[{i}]", null, "a frame is an object with a \"rect\"");
             if (f.Rect is not { Length: 4 } r) throw new AssetFileException(sheetAddress, $"frames[{i}]", "rect", "a rect is [x, y, width, height]");
             var pivot = f.Pivot switch
             {
                 null => new Vector2(0.5f, 0.5f),
-                { Length: 2 } p => new Vector2(p[0], p[1]),
+                { Length: 2 } p when float.IsFinite(p[0]) && float.IsFinite(p[1]) => new Vector2(p[0], p[1]),
                 _ => throw new AssetFileException(sheetAddress, $"frames[{i}]", "pivot", "a pivot is [x, y]"),
             };
             try { sheet.Add(f.Name ?? "", new RectF(r[0], r[1], r[2], r[3]), pivot, f.PixelsPerUnit ?? ppu); }

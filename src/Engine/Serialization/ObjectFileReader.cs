@@ -187,8 +187,7 @@ internal static class ObjectFileReader
     static JsonDocument Parse(AssetCatalog catalog, string address)
     {
         var bytes = File.ReadAllBytes(catalog.ResolvePath(address));
-        try { return JsonDocument.Parse(bytes, catalog.DocumentOptions); }
-        catch (JsonException e) { throw AssetCatalog.JsonError(address, e); }
+        return JsonText.Parse(bytes, catalog.DocumentOptions, problem => new AssetException(address, "invalid JSON at " + problem));
     }
 
     static JsonElement RequireObject(FileContext file, JsonElement e, string what)
@@ -260,11 +259,13 @@ internal static class ObjectFileReader
         plan.Types.Add(plan.Transform);
         if (components is { } cs)
         {
+            var have = new HashSet<Type> { plan.Transform };
             if (cs.ValueKind != JsonValueKind.Array) throw file.Fail(null, "\"components\" must be an array");
             foreach (var c in cs.EnumerateArray())
             {
                 var cp = ReadComponent(file, c);
-                AddWithRequirements(plan.Types, cp.Type, _ => { });
+                AddWithRequirements(have, cp.Type, plan.Types.Add);
+                plan.Types.Add(cp.Type);
                 plan.Components.Add(cp);
             }
         }
@@ -411,13 +412,16 @@ internal static class ObjectFileReader
         return plan;
     }
 
-    /// <summary>Adds the types a component requires (and theirs) before it, as AddComponent does.</summary>
-    internal static void AddWithRequirements(List<Type> have, Type type, Action<Type> addRequired, int depth = 0)
+    /// <summary>
+    /// Adds the types a component requires (and theirs) before it, as AddComponent does. <paramref name="have"/>
+    /// holds the distinct types already on the object, so an object with thousands of components stays linear.
+    /// </summary>
+    internal static void AddWithRequirements(HashSet<Type> have, Type type, Action<Type> addRequired, int depth = 0)
     {
         if (depth > 16) throw new InvalidOperationException($"{type.Name}'s [Requires] chain loops");
         foreach (RequiresAttribute req in type.GetCustomAttributes(typeof(RequiresAttribute), true))
         {
-            if (have.Any(req.Type.IsAssignableFrom)) continue;
+            if (have.Contains(req.Type) || have.Any(req.Type.IsAssignableFrom)) continue;
             AddWithRequirements(have, req.Type, addRequired, depth + 1);
             have.Add(req.Type);
             addRequired(req.Type);

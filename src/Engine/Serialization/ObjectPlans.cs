@@ -140,9 +140,10 @@ internal sealed class BuildRun(World world, Scene scene, string address)
         o.Layer = op.Layer;
         if (!op.Active) o.SetActiveWithoutMoments(false);
         op.Values.Apply(o.Transform);
+        var have = new HashSet<Type>(o.ComponentList.Select(c => c.GetType()));
         foreach (var cp in op.Components)
         {
-            ObjectFileReader.AddWithRequirements(o.ComponentList.ConvertAll(c => c.GetType()), cp.Type,
+            ObjectFileReader.AddWithRequirements(have, cp.Type,
                 req => _pending.Add((o.AddComponentDeferred(req), null, scope, fileAddress, op.Path)));
             var c = o.AddComponentDeferred(cp.Type);
             if (!cp.Enabled) c.Enabled = false;

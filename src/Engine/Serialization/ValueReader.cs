@@ -187,7 +187,8 @@ internal sealed class ValueReader(FileContext file)
     /// <summary>[x, y, z] Euler degrees (z, then x, then y), [x, y, z, w] a quaternion, or a number: degrees about z.</summary>
     public Quaternion ReadRotation(JsonElement v)
     {
-        if (v.ValueKind == JsonValueKind.Number) return Euler.FromEuler(0, 0, (float)v.GetDouble());
+        if (v.ValueKind == JsonValueKind.Number)
+            return Euler.FromEuler(0, 0, JsonText.FiniteSingle(v) ?? throw Fail($"{v.GetRawText()} is not a finite angle"));
         var f = Floats(v, 3, 4);
         if (f.Length == 3) return Euler.FromEuler(f[0], f[1], f[2]);
         var q = new Quaternion(f[0], f[1], f[2], f[3]);
@@ -198,7 +199,8 @@ internal sealed class ValueReader(FileContext file)
     /// <summary>[x, y, z], [x, y] (z = 0) for positions; scales also take a single number.</summary>
     public Vector3 ReadVector3(JsonElement v, bool isScale)
     {
-        if (isScale && v.ValueKind == JsonValueKind.Number) { var s = (float)v.GetDouble(); return new Vector3(s); }
+        if (isScale && v.ValueKind == JsonValueKind.Number)
+            return new Vector3(JsonText.FiniteSingle(v) ?? throw Fail($"{v.GetRawText()} is not a finite scale"));
         var f = Floats(v, 2, 3);
         return new Vector3(f[0], f[1], f.Length == 3 ? f[2] : isScale ? 1 : 0);
     }

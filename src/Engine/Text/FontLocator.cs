@@ -30,6 +30,9 @@ public static class FontLocator
         "/Library/Fonts/Arial Unicode.ttf",
     ];
 
+    /// <summary>The origin of <see cref="ConfiguredPath"/> in notes and <see cref="FontLocation"/>s.</summary>
+    public const string SettingOrigin = "setting";
+
     /// <summary>A path from the settings; takes precedence over everything else.</summary>
     public static string? ConfiguredPath { get; set; }
 
@@ -37,7 +40,7 @@ public static class FontLocator
     public static List<FontLocation> FindCandidates(List<string>? notes = null)
     {
         var found = new List<FontLocation>();
-        AddConfigured(found, notes, ConfiguredPath, "setting");
+        AddConfigured(found, notes, ConfiguredPath, SettingOrigin);
         AddConfigured(found, notes, Environment.GetEnvironmentVariable(EnvironmentVariable), EnvironmentVariable);
 
         var fc = AskFontconfig(notes);

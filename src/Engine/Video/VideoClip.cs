@@ -106,14 +106,12 @@ public sealed class VideoClip
     public static VideoClip Parse(string json, string address, VideoAssetSource assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new InvalidDataException($"Video '{address}' is not valid JSON: {e.Message}", e); }
-        using (doc)
+        using var doc = Serialization.JsonText.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip },
+            problem => new InvalidDataException($"Video '{address}' is not valid JSON at {problem}"));
         {
             var r = doc.RootElement;
             if (r.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"Video '{address}' must be a JSON object.");
-            if (!r.TryGetProperty("frameRate", out var fr) || fr.ValueKind != JsonValueKind.Number || !(fr.GetSingle() is > 0 and <= 1000))
+            if (!r.TryGetProperty("frameRate", out var fr) || Serialization.JsonText.FiniteSingle(fr) is not (> 0 and <= 1000))
                 throw new InvalidDataException($"Video '{address}' needs a \"frameRate\" above 0 and at most 1000.");
             string name = Text(r, "name", address) ?? System.IO.Path.GetFileName(address).Replace(".video.json", "");
             var c = new VideoClip(name, fr.GetSingle(), assets) { Address = address };

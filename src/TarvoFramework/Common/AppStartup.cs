@@ -41,6 +41,11 @@ public static class AppStartup
             return false;
         }
         if (PlatformServices.HasDataFolder) SaveFile.DataDirectory = PlatformServices.DataFolder.Path;
+        if (SaveFile.ClaimDataFolder(Path.GetDirectoryName(SaveFile.FilePath)!) is { } inUse)
+        {
+            AppLifecycleManager.FailStartup(inUse);
+            return false;
+        }
 
         if (!AppLifecycleManager.OnAppStart()) return false;
 

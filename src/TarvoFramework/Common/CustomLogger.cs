@@ -130,7 +130,8 @@ public static class CustomLogger
                 if (_isInitialized && !_enabledCategories.Contains(category)) return;
                 _logBuilder.Clear();
                 _logBuilder.Append('[').Append(category).Append("] [").Append(header).Append("] ").Append(message);
-                if (_showStackTrace && logLevel == LogLevel.Error) AppendCallerFrames(_logBuilder);
+                // Frames only when the engine log asks for stack traces: a player's console gets one line.
+                if (_showStackTrace && Log.StackTraces && logLevel == LogLevel.Error) AppendCallerFrames(_logBuilder);
                 line = _logBuilder.ToString();
             }
             Log.Write(ToEngineLevel(logLevel), line);

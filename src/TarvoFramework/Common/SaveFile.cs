@@ -10,20 +10,26 @@ namespace TarvoFramework;
 /// from "savedata.dat" and written back whole as an indented JSON object when <see cref="Save"/> is called.
 /// </summary>
 /// <remarks>
-/// A write goes to a file beside the save, is flushed to disk and then renamed over it, the previous file
-/// becoming "savedata.dat.bak"; a crash at any moment leaves either the old or the new table. A file that
-/// cannot be read or parsed is renamed aside (never deleted) and the backup is tried in its place; a
-/// missing file starts an empty table.
+/// A write goes to a file of its own beside the save, is flushed to disk and then renamed over it; the
+/// previous file is first copied to "savedata.dat.bak" by a rename of its own, so a kill at any moment
+/// leaves either the old or the new table, and a backup once one existed. A file that cannot be read or
+/// parsed is renamed aside (never deleted) and the backup is tried in its place; a table restored from
+/// the backup is written back as the main file at once. A missing file starts an empty table. One
+/// process at a time owns a data folder (see <see cref="ClaimDataFolder"/>).
 /// </remarks>
 public sealed class SaveFile : Singleton<SaveFile>
 {
     public const string FIME_NAME = "savedata.dat";
     public const string BackupSuffix = ".bak";
-    const string TempSuffix = ".tmp";
+    const string TempSuffix = ".tmp-";
+    const string LockFileName = "savedata.lock";
     const string DamagedSuffix = ".damaged-";
     const string Header = nameof(SaveFile);
 
-    /// <summary>A save larger than this is not a save of ours; it is set aside unread.</summary>
+    /// <summary>
+    /// The largest save: the writer refuses a larger table and the reader sets a larger file aside unread,
+    /// so nothing the writer accepted is refused on the next start.
+    /// </summary>
     internal static long MaxFileBytes { get; set; } = 16L * 1024 * 1024;
 
     static readonly JsonWriterOptions s_writerOptions = new()
@@ -38,6 +44,11 @@ public sealed class SaveFile : Singleton<SaveFile>
     Dictionary<string, string> _data = new(StringComparer.Ordinal);
     bool _isSaved = true;
     string _path = "";
+    string? _lastSaveError;
+
+    static readonly Lock s_folderLock = new();
+    static FileStream? s_folderLockFile;
+    static string? s_lockedFolder;
 
     /// <summary>
     /// The folder that holds the save, set by the app from the platform's per-user data folder before the
@@ -57,6 +68,12 @@ public sealed class SaveFile : Singleton<SaveFile>
 
     public int Count => _data.Count;
 
+    /// <summary>Why the last write failed, in one line; null once a write succeeded (or none failed).</summary>
+    public string? LastSaveError => _lastSaveError;
+
+    /// <summary>Raised with <see cref="LastSaveError"/> each time a write fails, so the player can be told.</summary>
+    public static event Action<string>? SaveFailed;
+
     static string DefaultDirectory()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
@@ -67,10 +84,86 @@ public sealed class SaveFile : Singleton<SaveFile>
     protected override void Initialize()
     {
         _path = FilePath;
+        var folder = Path.GetDirectoryName(_path)!;
+        if (ClaimDataFolder(folder) is { } inUse)
+        {
+            // Another process owns the folder: reading is harmless, but writing would undo its saves.
+            _lastSaveError = inUse;
+            CustomLogger.Error("FrameworkError", Header, inUse);
+            _data = Load(_path, out _);
+            _isSaved = false;
+            _isInitialize = true;
+            return;
+        }
+        RemoveStaleTemporaryFiles(folder);
         _data = Load(_path, out bool restored);
-        // A table restored from the backup is not in the main file yet.
-        _isSaved = !restored;
+        _isSaved = true;
+        // A table that only the backup held is made the main file now, before anything else can be lost.
+        if (restored)
+        {
+            _isSaved = false;
+            Save();
+        }
         _isInitialize = true;
+    }
+
+    // ---- the data folder ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Makes this process the one user of the data folder, for the rest of the run: two processes on one
+    /// save would overwrite each other's progress. Null when the folder is ours (also when it already
+    /// was); otherwise a one-line reason to show. Claiming another folder gives up the previous one.
+    /// </summary>
+    public static string? ClaimDataFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        lock (s_folderLock)
+        {
+            if (s_lockedFolder == full) return null;
+            ReleaseDataFolderLocked();
+            try
+            {
+                Directory.CreateDirectory(full);
+                // An exclusive share takes an advisory lock that the system drops when the process dies.
+                s_folderLockFile = new FileStream(Path.Combine(full, LockFileName), FileMode.OpenOrCreate,
+                    FileAccess.ReadWrite, FileShare.None);
+                s_lockedFolder = full;
+                return null;
+            }
+            catch (IOException) when (File.Exists(Path.Combine(full, LockFileName)) && !Directory.Exists(Path.Combine(full, LockFileName)))
+            {
+                return $"The data folder {full} is in use by another running copy of the game; close it first.";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot hold the lock cannot hold the save either; the write will say why.
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Gives up the data folder claimed by <see cref="ClaimDataFolder"/>.</summary>
+    public static void ReleaseDataFolder()
+    {
+        lock (s_folderLock) ReleaseDataFolderLocked();
+    }
+
+    static void ReleaseDataFolderLocked()
+    {
+        s_folderLockFile?.Dispose();
+        s_folderLockFile = null;
+        s_lockedFolder = null;
+    }
+
+    // Left by a writer that was killed mid-save; with the folder ours, no other writer owns them.
+    static void RemoveStaleTemporaryFiles(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, FIME_NAME + "*" + TempSuffix + "*")) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // ---- values ---------------------------------------------------------------------------------
@@ -132,18 +225,32 @@ public sealed class SaveFile : Singleton<SaveFile>
     public bool Save()
     {
         if (_isSaved) return true;
-        try
+        var folder = Path.GetDirectoryName(_path)!;
+        string? problem = ClaimDataFolder(folder);
+        if (problem is null)
         {
-            WriteReplacing(_path, Serialize(_data));
-            _isSaved = true;
-            return true;
+            try
+            {
+                var bytes = Serialize(_data);
+                if (bytes.Length > MaxFileBytes)
+                    problem = $"The game could not be saved: the save would hold {bytes.Length} bytes, more than a save can ({MaxFileBytes}).";
+                else
+                {
+                    WriteReplacing(_path, bytes);
+                    _isSaved = true;
+                    _lastSaveError = null;
+                    return true;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                problem = $"The game could not be saved to {_path}: {e.Message}";
+            }
         }
-        catch (Exception e)
-        {
-            CustomLogger.Error("FrameworkError", Header, e.ToString());
-            TryDelete(_path + TempSuffix);
-            return false;
-        }
+        _lastSaveError = problem;
+        CustomLogger.Error("FrameworkError", Header, problem);
+        SaveFailed?.Invoke(problem);
+        return false;
     }
 
     static byte[] Serialize(Dictionary<string, string> data)
@@ -162,15 +269,36 @@ public sealed class SaveFile : Singleton<SaveFile>
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = path + TempSuffix;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temp = UniqueTemp(path);
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            WriteFlushed(temp, bytes);
+            if (File.Exists(path))
+            {
+                // The backup is replaced by a rename too, never deleted first, so there is always one.
+                var backupTemp = UniqueTemp(path);
+                try
+                {
+                    WriteFlushed(backupTemp, File.ReadAllBytes(path));
+                    File.Move(backupTemp, path + BackupSuffix, overwrite: true);
+                }
+                finally { TryDelete(backupTemp); }
+            }
+            // The rename is what makes the new table visible, all at once.
+            File.Move(temp, path, overwrite: true);
         }
-        // The rename is what makes the new table visible, all at once; the old file becomes the backup.
-        if (File.Exists(path)) File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
-        else File.Move(temp, path);
+        finally { TryDelete(temp); }
+    }
+
+    // Unique to its writer, so no two writers ever share one.
+    static string UniqueTemp(string path) =>
+        $"{path}{TempSuffix}{Environment.ProcessId}-{Guid.NewGuid():N}";
+
+    static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
     }
 
     static void TryDelete(string path)
@@ -230,6 +358,11 @@ public sealed class SaveFile : Singleton<SaveFile>
     {
         table = null;
         problem = "";
+        if (Directory.Exists(path))
+        {
+            problem = $"{Path.GetFileName(path)} is a folder, not a file";
+            return ReadResult.Unreadable;
+        }
         if (!File.Exists(path)) return ReadResult.Missing;
         byte[] bytes;
         try
@@ -245,7 +378,7 @@ public sealed class SaveFile : Singleton<SaveFile>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.ToString();
+            problem = $"{Path.GetFileName(path)} could not be read: {e.Message}";
             return ReadResult.Unreadable;
         }
         return ParseTable(bytes, out table, out problem) ? ReadResult.Ok : ReadResult.Damaged;
@@ -297,6 +430,8 @@ public sealed class SaveFile : Singleton<SaveFile>
     /// <summary>Renames a file that could not be used, so that nothing overwrites it.</summary>
     static void SetAside(string path)
     {
+        // A folder in the file's place is not ours to move; writes report it instead.
+        if (Directory.Exists(path)) return;
         try
         {
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
@@ -307,7 +442,7 @@ public sealed class SaveFile : Singleton<SaveFile>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            CustomLogger.Error("FrameworkError", Header, $"The unusable file {Path.GetFileName(path)} could not be set aside: {e}");
+            CustomLogger.Error("FrameworkError", Header, $"The unusable file {Path.GetFileName(path)} could not be set aside: {e.Message}");
         }
     }
 }

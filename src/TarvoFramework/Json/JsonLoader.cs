@@ -44,8 +44,11 @@ public abstract class JsonLoader<T> where T : class
 
     // The shape is checked before the rows are read: "null", an object without "Datas" or a null row would
     // otherwise come back as an empty or holed table that fails much later, far from its file.
-    static T Read(string address, string text)
+    internal static T Read(string address, string text)
     {
+        // Strings are checked up front: a bad one would otherwise fail inside the serializer without a place.
+        if (Engine.Serialization.JsonText.Problem(text, s_documentOptions) is { } problem)
+            throw new MasterLoadException(address, "invalid table at " + problem);
         try
         {
             using (var doc = JsonDocument.Parse(text, s_documentOptions))
@@ -73,6 +76,10 @@ public abstract class JsonLoader<T> where T : class
             var where = e.LineNumber is long line ? $" at line {line + 1}" : "";
             var path = string.IsNullOrEmpty(e.Path) ? "" : $" ({e.Path})";
             throw new MasterLoadException(address, $"invalid table{where}{path}: {FirstSentence(e.Message)}", e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+        {
+            throw new MasterLoadException(address, $"the table does not fit its rows: {e.Message}", e);
         }
     }
 

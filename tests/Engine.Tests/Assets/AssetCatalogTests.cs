@@ -58,6 +58,39 @@ public sealed class AssetCatalogTests
     }
 
     [Fact]
+    public void Link_loops_are_refused_and_a_folder_listing_stays_inside_and_ends()
+    {
+        using var outside = new TempRoot();
+        outside.Write("secret.json", "{}");
+        using var root = new TempRoot();
+        root.Write("Assets/a.json", "{}");
+        root.Write("Assets/Dir/b.json", "{}");
+        string assets = Path.Combine(root.Path, "Assets");
+        File.CreateSymbolicLink(Path.Combine(assets, "loop1"), Path.Combine(assets, "loop2"));
+        File.CreateSymbolicLink(Path.Combine(assets, "loop2"), Path.Combine(assets, "loop1"));
+        File.CreateSymbolicLink(Path.Combine(assets, "self"), "self");
+        File.CreateSymbolicLink(Path.Combine(assets, "deeper"), "deeper/x"); // grows with every step
+        Directory.CreateSymbolicLink(Path.Combine(assets, "Dir", "up"), "..");
+        Directory.CreateSymbolicLink(Path.Combine(assets, "Dir", "out"), outside.Path);
+        Directory.CreateSymbolicLink(Path.Combine(assets, "Alias"), Path.Combine(assets, "Dir"));
+        var catalog = new AssetCatalog(root.Path);
+
+        foreach (var address in new[] { "Assets/loop1", "Assets/loop1/a.json", "Assets/self/a.json", "Assets/deeper/a.json" })
+        {
+            Assert.False(catalog.Exists(address), address);
+            var e = Assert.Throws<AssetException>(() => catalog.ResolvePath(address));
+            Assert.Equal(address, e.Address);
+            Assert.Throws<AssetException>(() => catalog.Load<string>(address));
+        }
+        // The cycle through Dir/up is walked once; the link out is not followed; a link inside is.
+        Assert.Equal(
+            ["Assets/Alias/b.json", "Assets/Dir/b.json", "Assets/a.json"],
+            catalog.Find("Assets", ".json"));
+        Assert.Equal(["Assets/Dir/b.json"], catalog.Find("Assets/Dir"));
+        Assert.Throws<AssetException>(() => catalog.Find("Assets/Dir/out"));
+    }
+
+    [Fact]
     public void The_default_root_is_the_nearest_folder_holding_Assets()
     {
         using var root = new TempRoot();

@@ -113,4 +113,29 @@ public class FontTests
         }
         finally { FontLocator.ConfiguredPath = before; }
     }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("not a font")]
+    public void A_configured_font_that_cannot_be_read_is_a_warning_even_when_another_font_is_found(string kind)
+    {
+        JapaneseFont.Require();
+        var path = Path.Combine(Path.GetTempPath(), $"vantel-badfont-{Environment.ProcessId}-{kind.Length}.ttf");
+        if (kind == "not a font") File.WriteAllText(path, "plain text where a font should be, long enough to parse");
+        string? before = FontLocator.ConfiguredPath;
+        FontLocator.ConfiguredPath = path;
+        try
+        {
+            using var log = new Engine.Tests.Async.LogCapture();
+            var best = RaylibFonts.FindBest(out var problem);
+            Assert.Null(problem);
+            Assert.True(best.SupportsJapanese);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path));
+        }
+        finally
+        {
+            FontLocator.ConfiguredPath = before;
+            File.Delete(path);
+        }
+    }
 }

@@ -160,6 +160,30 @@ public class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_file_loaded_through_the_catalogue_loads_its_frames_and_gives_them_back_with_the_clip()
+    {
+        using var root = new Engine.Tests.Assets.TempRoot();
+        var px = new Color32[4];
+        for (int i = 0; i < 3; i++) root.WriteBytes($"Assets/Video/static/f{i}.png", Engine.Raylib.PngWriter.Encode(px, 2, 2));
+        root.Write("Assets/Video/static.video.json", """{ "frameRate": 12, "folder": "static" }""");
+        var catalog = new Engine.Assets.AssetCatalog(root.Path);
+        _host.World.Assets = catalog;
+
+        var handle = catalog.Load<VideoClip>("Assets/Video/static.video.json");
+        var p = Player(handle.Asset);
+        p.Play();
+        _host.StepUntil(() => p.IsPrepared, 20);
+        Assert.True(p.IsPlaying);
+        Assert.Equal(3, p.FrameCount);
+        Assert.Equal(1, catalog.AcquireCount<Texture>("Assets/Video/static/f0.png"));
+
+        p.Stop();
+        handle.Release();
+        Assert.Equal(0, catalog.AcquireCount<Texture>("Assets/Video/static/f0.png"));
+        Assert.Equal(0, catalog.CachedCount);
+    }
+
+    [Fact]
     public void A_sheet_is_cut_left_to_right_from_the_top_row()
     {
         var sheet = new Texture(40, 20, name: "sheet");

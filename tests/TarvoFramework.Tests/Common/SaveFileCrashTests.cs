@@ -51,7 +51,16 @@ public sealed class SaveFileCrashTests : IDisposable
                 await child.WaitForExitAsync(ct);
             }
 
+            // Every round after the first starts on a folder that had a backup, so it must still have one.
+            if (round > 0)
+            {
+                Assert.True(File.Exists(_box.BackupPath), $"round {round}: the kill left no backup");
+                Assert.True(SaveFile.ParseTable(File.ReadAllBytes(_box.BackupPath), out var backup, out var problem), problem);
+                Assert.True(Same(backup!, CrashTables.A) || Same(backup!, CrashTables.B), $"round {round}: a torn backup");
+            }
+
             var table = SaveSandbox.Reload();
+            SaveFile.ReleaseDataFolder();
             Assert.Empty(_box.DamagedFiles());
             var loaded = CrashTables.A.Keys.Concat(CrashTables.B.Keys).Distinct()
                 .Where(table.HasKey)
@@ -63,6 +72,29 @@ public sealed class SaveFileCrashTests : IDisposable
         }
         // Both tables came up, so the kills did land at different points of the loop.
         Assert.True(sawA > 0 && sawB > 0, $"A {sawA} times, B {sawB} times");
+    }
+
+    [Fact]
+    public async Task A_second_process_on_a_data_folder_in_use_refuses_to_start_and_writes_nothing()
+    {
+        var ct = TestContext.Current.CancellationToken;
+        using var first = Process.Start(ChildStart(_box.Directory))!;
+        try
+        {
+            Assert.Equal("ready", await first.StandardOutput.ReadLineAsync(ct).AsTask().WaitAsync(TimeSpan.FromSeconds(30), ct));
+            using var second = Process.Start(ChildStart(_box.Directory))!;
+            var error = await second.StandardError.ReadToEndAsync(ct).WaitAsync(TimeSpan.FromSeconds(30), ct);
+            await second.WaitForExitAsync(ct);
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains("in use by another running copy", error);
+        }
+        finally
+        {
+            first.Kill();
+            await first.WaitForExitAsync(ct);
+        }
+        // Once the first is gone the folder can be claimed again.
+        Assert.Null(SaveFile.ClaimDataFolder(_box.Directory));
     }
 
     static bool Same(Dictionary<string, string> loaded, IReadOnlyDictionary<string, string> expected) =>

@@ -179,8 +179,8 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal("3", JsonDocument.Parse(File.ReadAllText(_box.FilePath)).RootElement.GetProperty("gen").GetString());
         Assert.Equal("2", JsonDocument.Parse(File.ReadAllText(_box.BackupPath)).RootElement.GetProperty("gen").GetString());
         Assert.Equal(
-            new[] { SaveFile.FIME_NAME, SaveFile.FIME_NAME + SaveFile.BackupSuffix },
-            Directory.GetFiles(_box.Directory).Select(Path.GetFileName).Order().ToArray());
+            new[] { SaveFile.FIME_NAME, SaveFile.FIME_NAME + SaveFile.BackupSuffix, "savedata.lock" },
+            Directory.GetFiles(_box.Directory).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
     }
 
     [Fact]
@@ -194,15 +194,105 @@ public sealed class SaveFileTests : IDisposable
         var s = SaveSandbox.Reload();
         s.SetInt("coins", 5);
 
-        Assert.False(s.Save());
+        string? told = null;
+        Action<string> onFailed = m => told = m;
+        SaveFile.SaveFailed += onFailed;
+        try { Assert.False(s.Save()); }
+        finally { SaveFile.SaveFailed -= onFailed; }
         Assert.False(s.IsSaved);
         Assert.Equal(5, s.GetInt("coins", 0));
         Assert.True(log.Has("[FrameworkError] [SaveFile]", Engine.LogLevel.Error));
+        Assert.Equal(s.LastSaveError, told);
+        Assert.StartsWith("The game could not be saved", told);
+        Assert.DoesNotContain("\n", told);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("   at "));
 
         File.Delete(blocker);
         Assert.True(s.Save());
         Assert.True(s.IsSaved);
+        Assert.Null(s.LastSaveError);
         Assert.Equal(5, SaveSandbox.Reload().GetInt("coins", 0));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_save_fails_every_write_but_the_backup_is_still_loaded()
+    {
+        Directory.CreateDirectory(_box.FilePath);
+        File.WriteAllText(_box.BackupPath, "{\"ClearLevel\": \"3\"}");
+        using var log = new LogCapture();
+
+        var s = SaveFile.Instance;
+        Assert.Equal(3, s.GetInt("ClearLevel", 0));
+        // Restoring it to the main file was tried at once, and failed loudly.
+        Assert.False(s.IsSaved);
+        Assert.Contains(SaveFile.FIME_NAME, s.LastSaveError);
+        Assert.False(s.Save());
+        Assert.True(Directory.Exists(_box.FilePath));
+        Assert.Equal("{\"ClearLevel\": \"3\"}", File.ReadAllText(_box.BackupPath));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("   at "));
+    }
+
+    [Fact]
+    public void The_writer_refuses_a_table_the_reader_would_refuse_and_keeps_the_file()
+    {
+        var limit = SaveFile.MaxFileBytes;
+        try
+        {
+            var s = SaveFile.Instance;
+            s.SetString("a", "small");
+            Assert.True(s.Save());
+            var before = File.ReadAllBytes(_box.FilePath);
+
+            SaveFile.MaxFileBytes = 4096;
+            s.SetString("a", new string('x', 5000));
+            Assert.False(s.Save());
+            Assert.Contains("4096", s.LastSaveError);
+            Assert.Equal(before, File.ReadAllBytes(_box.FilePath));
+
+            // Just under the limit goes through and reads back.
+            s.SetString("a", new string('y', 4000));
+            Assert.True(s.Save());
+            Assert.Equal(4000, SaveSandbox.Reload().GetString("a", "").Length);
+            Assert.Empty(_box.DamagedFiles());
+        }
+        finally { SaveFile.MaxFileBytes = limit; }
+    }
+
+    [Fact]
+    public void A_data_folder_held_by_another_process_is_refused_and_never_written()
+    {
+        File.WriteAllText(_box.FilePath, "{\"TotalTime\": \"100\"}");
+        SaveFile.ReleaseDataFolder();
+        // The other copy of the game, holding the folder's lock.
+        using (var other = new FileStream(Path.Combine(_box.Directory, "savedata.lock"), FileMode.OpenOrCreate,
+            FileAccess.ReadWrite, FileShare.None))
+        {
+            var refusal = SaveFile.ClaimDataFolder(_box.Directory);
+            Assert.Contains("in use by another running copy", refusal);
+            Assert.Contains(_box.Directory, refusal);
+
+            var s = SaveSandbox.Reload();
+            Assert.Equal(100, s.GetInt("TotalTime", 0));
+            s.SetInt("TotalTime", 5);
+            Assert.False(s.Save());
+            Assert.Equal("{\"TotalTime\": \"100\"}", File.ReadAllText(_box.FilePath));
+        }
+        // Once the other copy is gone the folder is free again.
+        Assert.Null(SaveFile.ClaimDataFolder(_box.Directory));
+        var again = SaveSandbox.Reload();
+        again.SetInt("TotalTime", 7);
+        Assert.True(again.Save());
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_writer_are_removed_at_the_next_start()
+    {
+        var stale = _box.FilePath + ".tmp-4242-0123456789abcdef";
+        File.WriteAllText(stale, "{\"half");
+        File.WriteAllText(_box.FilePath, "{\"a\": \"1\"}");
+        SaveFile.ReleaseDataFolder();
+        Assert.Equal(1, SaveSandbox.Reload().GetInt("a", 0));
+        Assert.False(File.Exists(stale));
     }
 
     // ---- damaged files ----------------------------------------------------------------------------
@@ -258,14 +348,20 @@ public sealed class SaveFileTests : IDisposable
 
         Assert.Equal(75L, s.GetLong("PossessionCoin", 0));
         Assert.Equal(1, s.Count);
-        Assert.False(s.IsSaved); // the restored table still has to reach the main file
         Assert.True(log.Has("Failed to deserialize JSON: ", Engine.LogLevel.Warning));
-        Assert.False(File.Exists(_box.FilePath));
         var aside = Assert.Single(_box.DamagedFiles());
         Assert.Equal(content, File.ReadAllBytes(aside));
-
-        Assert.True(s.Save());
+        // The restored table is the main file at once: a run that ends now, before any save, loses nothing.
+        Assert.True(s.IsSaved);
+        Assert.True(File.Exists(_box.FilePath));
         Assert.Equal(75L, SaveSandbox.Reload().GetLong("PossessionCoin", 0));
+
+        // Later saves turn the restored table into the backup instead of overwriting it with nothing.
+        var again = SaveSandbox.Reload();
+        again.SetLong("PossessionCoin", 80);
+        Assert.True(again.Save());
+        Assert.Equal(80L, SaveSandbox.Reload().GetLong("PossessionCoin", 0));
+        Assert.Contains("75", File.ReadAllText(_box.BackupPath));
         Assert.Equal(content, File.ReadAllBytes(Assert.Single(_box.DamagedFiles())));
     }
 

@@ -45,6 +45,7 @@ public sealed class SaveSandbox : IDisposable
     public void Dispose()
     {
         DropAll();
+        SaveFile.ReleaseDataFolder();
         SaveFile.DataDirectory = _previousDirectory;
         try { System.IO.Directory.Delete(Directory, recursive: true); } catch (IOException) { }
     }

@@ -12,6 +12,7 @@ static class FreshProcess
     public static void Reset()
     {
         AppLifecycleManager.ResetForTests();
+        SaveFile.ReleaseDataFolder();
         foreach (var type in typeof(Singleton<>).Assembly.GetTypes())
         {
             var baseType = type.BaseType;

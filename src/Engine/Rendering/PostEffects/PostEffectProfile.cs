@@ -63,7 +63,8 @@ public sealed class PostEffectProfile
     internal static PostEffectProfile Load(AssetCatalog c, string address)
     {
         if (!address.EndsWith(Suffix, StringComparison.Ordinal)) throw new AssetException(address, $"post-effect profiles load from '{Suffix}' files");
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(c.ResolvePath(address)), c.DocumentOptions);
+        using var doc = Serialization.JsonText.Parse(File.ReadAllBytes(c.ResolvePath(address)), c.DocumentOptions,
+            problem => new AssetException(address, "invalid JSON at " + problem));
         var name = Path.GetFileName(address)[..^Suffix.Length];
         return Parse(doc.RootElement, address, name, a => c.LoadDependency<Texture>(a));
     }
@@ -71,7 +72,8 @@ public sealed class PostEffectProfile
     /// <summary>Reads a profile from JSON text; textures by address through <paramref name="loadTexture"/>.</summary>
     public static PostEffectProfile Parse(string json, string address = "(text)", Func<string, Texture>? loadTexture = null)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = Serialization.JsonText.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true },
+            problem => new AssetException(address, "invalid JSON at " + problem));
         return Parse(doc.RootElement, address, "", loadTexture);
     }
 
@@ -83,7 +85,14 @@ public sealed class PostEffectProfile
         {
             switch (prop.Name)
             {
-                case "name": profile.Name = prop.Value.GetString() ?? defaultName; break;
+                case "name":
+                    profile.Name = prop.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => prop.Value.GetString()!,
+                        JsonValueKind.Null => defaultName,
+                        _ => throw new AssetFileException(address, null, "name", "a profile's name is text"),
+                    };
+                    break;
                 case "effects":
                     if (prop.Value.ValueKind != JsonValueKind.Array) throw new AssetFileException(address, null, "effects", "a list of effects is expected");
                     int i = 0;
@@ -97,7 +106,7 @@ public sealed class PostEffectProfile
 
     static PostEffect ReadEffect(JsonElement e, string address, string where, PostEffectProfile profile, Func<string, Texture>? loadTexture)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("kind", out var k) || k.GetString() is not { } kind)
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("kind", out var k) || Serialization.JsonText.Text(k) is not { } kind)
             throw new AssetFileException(address, where, "kind", "each effect names its \"kind\"");
         var effect = PostEffect.Create(kind)
             ?? throw new AssetFileException(address, where, "kind", $"unknown effect kind '{kind}' (known: {string.Join(", ", PostEffect.KindNames)})");
@@ -125,10 +134,12 @@ public sealed class PostEffectProfile
         problem = null;
         try
         {
-            if (type == typeof(float)) return v.GetSingle();
+            if (type == typeof(float))
+                return v.ValueKind != JsonValueKind.Number ? Fail(out problem, "wrong kind of value")
+                    : Serialization.JsonText.FiniteSingle(v) ?? Fail(out problem, "not a finite number");
             if (type == typeof(int)) return v.GetInt32();
             if (type == typeof(bool)) return v.GetBoolean();
-            if (type.IsEnum) return v.ValueKind == JsonValueKind.Number ? v.GetInt32() : v.GetString();
+            if (type.IsEnum) return v.ValueKind == JsonValueKind.Number ? v.GetInt32() : v.ValueKind == JsonValueKind.String ? v.GetString() : Fail(out problem, "a name or a number");
             if (type == typeof(Color))
             {
                 if (v.ValueKind == JsonValueKind.String) return Color.TryParseHex(v.GetString(), out var c) ? c : Fail(out problem, "not a colour");
@@ -148,7 +159,7 @@ public sealed class PostEffectProfile
             if (type == typeof(Texture))
             {
                 if (v.ValueKind == JsonValueKind.Null) return null;
-                if (v.GetString() is not { } a) return Fail(out problem, "a texture address expected");
+                if (Serialization.JsonText.Text(v) is not { } a) return Fail(out problem, "a texture address expected");
                 if (loadTexture is null) return Fail(out problem, "textures cannot be loaded here");
                 return loadTexture(a);
             }
@@ -168,8 +179,8 @@ public sealed class PostEffectProfile
         int i = 0;
         foreach (var x in v.EnumerateArray())
         {
-            if (x.ValueKind != JsonValueKind.Number) return null;
-            f[i++] = x.GetSingle();
+            if (Serialization.JsonText.FiniteSingle(x) is not { } number) return null;
+            f[i++] = number;
         }
         return f;
     }

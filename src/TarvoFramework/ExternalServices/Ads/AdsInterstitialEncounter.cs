@@ -92,7 +92,7 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
         }
         catch (Exception e)
         {
-            CustomLogger.Error("FrameworkError", Header, e.ToString());
+            CustomLogger.Error("FrameworkError", Header, Engine.Log.Describe(e));
         }
     }
 }
