@@ -123,9 +123,13 @@ public static class Base64Helper
         return sb.ToString();
     }
 
+    // A list passed where a single value is taken (overload resolution prefers the generic value form
+    // when the separator is left out) is written as a list, not as its type name.
     static string ToText<T>(T value) => value switch
     {
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        string s => s,
+        System.Collections.IEnumerable e => Join(e.Cast<object?>(), ','),
         _ => value?.ToString() ?? "",
     };
 
