@@ -60,6 +60,15 @@ public sealed class AlsaCapture : IDisposable
         _thread.Start();
     }
 
+    /// <summary>Skips the test when no device opened, unless VANTEL_REQUIRE_SOUND is set (CI), where that fails it.</summary>
+    public static void RequireDevice(bool opened)
+    {
+        if (opened) return;
+        const string why = "No sound device opened (is libasound2 installed?)";
+        if (Environment.GetEnvironmentVariable("VANTEL_REQUIRE_SOUND") == "1") Xunit.Assert.Fail(why + "; VANTEL_REQUIRE_SOUND is set.");
+        Xunit.Assert.Skip(why + "; the captured-sound test is skipped.");
+    }
+
     /// <summary>Bytes captured so far.</summary>
     public long Total => Interlocked.Read(ref _total);
     /// <summary>Captured bytes that are not zero.</summary>

@@ -23,7 +23,7 @@ public class RaylibAudioDeviceTests
         try
         {
             var device = RaylibAudioDevice.Open();
-            Assert.SkipWhen(device is not RaylibAudioDevice, "No sound device opened (is libasound2 installed?); the captured-sound test is skipped.");
+            AlsaCapture.RequireDevice(device is RaylibAudioDevice);
             long silentBefore = capture.NonZero;
 
             var tone = new float[24000];

@@ -26,7 +26,7 @@ public sealed class AudioDeviceTests
         try
         {
             var device = RaylibAudioDevice.Open();
-            Assert.SkipWhen(device is not RaylibAudioDevice, "No sound device opened (is libasound2 installed?); the captured-sound test is skipped.");
+            AlsaCapture.RequireDevice(device is RaylibAudioDevice);
             w.SetUp();
             w.Manager.SetMasterVolume(1f);
             w.Manager.SetVolume(AudioKind.Se, "SFX", 1f);
