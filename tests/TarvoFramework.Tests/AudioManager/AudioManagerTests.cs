@@ -137,6 +137,29 @@ public sealed class AudioPlaybackTests
     }
 
     [Fact]
+    public void A_fading_switch_with_one_music_source_takes_it_over_and_the_old_fade_leaves_it_alone()
+    {
+        using var w = new AudioWorld(AudioWorld.Standard(bgmPool: 1));
+        w.SetUp();
+        var m = w.Manager;
+        var title = w.Play(AudioKind.Bgm, "TitleMusic");
+        var src = w.Sources(AudioKind.Bgm).Single();
+
+        var home = m.PlayAsync(AudioKind.Bgm, AudioLoadType.Key, "HomeMusic", 0.5f);
+        w.Step(2);
+        Assert.False(title.IsPlaying); // taken over at once
+        Assert.Same(src.Clip, w.Sounding(AudioKind.Bgm).Single().Clip);
+        w.Step(15);
+        Assert.Equal(0.25f * 15 / 30, src.Volume, 3); // the new fade-in alone drives the source
+        w.Run(home);
+        Assert.Equal(0.25f, src.Volume, 4);
+        Assert.True(src.IsPlaying);
+        Assert.Equal("HomeMusic", m.GetCurrentBgm()!.accessKey);
+        w.Step(60);
+        Assert.True(src.IsPlaying);
+    }
+
+    [Fact]
     public void A_stop_reaches_music_that_is_still_fading_in_so_two_tracks_never_sound_together()
     {
         using var w = new AudioWorld(AudioWorld.Standard());
