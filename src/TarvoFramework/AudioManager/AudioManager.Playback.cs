@@ -415,12 +415,13 @@ public sealed partial class AudioManager
         float elapsed = 0;
         while (elapsed < duration)
         {
-            if (pair.Released) return;
+            // A stop that fades this music out takes the volume over from here.
+            if (pair.Released || pair.IsStopping) return;
             source.Volume = Math.Clamp(elapsed / duration, 0f, 1f) * target;
             elapsed += SceneObject.World.Time.Delta;
             if (!await Frames.TryNext(token)) return;
         }
-        if (!pair.Released) source.Volume = target;
+        if (!pair.Released && !pair.IsStopping) source.Volume = target;
     }
 
     /// <summary>Lowers the pair's volume to 0 over the duration and stops its source, unless it was handed on.</summary>

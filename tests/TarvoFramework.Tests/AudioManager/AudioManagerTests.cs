@@ -180,6 +180,19 @@ public sealed class AudioPlaybackTests
         Assert.Empty(w.Sounding(AudioKind.Bgm));
         Assert.Null(m.GetCurrentBgm());
         Assert.Equal(2, m.GetRemainingSoundSourceCount(AudioKind.Bgm));
+
+        // A faded stop of music that is still fading in takes its volume down from where it stands.
+        var third = m.PlayAsync(AudioKind.Bgm, AudioLoadType.Key, "TitleMusic", 1f);
+        w.Step(32);
+        var rising = w.Sounding(AudioKind.Bgm).Single();
+        float at = rising.Volume;
+        Assert.InRange(at, 0.05f, 0.2f);
+        var stop = m.StopAudioCurrentBgm(0.25f);
+        var levels = new List<float>();
+        while (!stop.IsCompleted) { w.Step(); levels.Add(rising.Volume); }
+        Assert.True(levels.Zip(levels.Skip(1)).All(p => p.Second <= p.First), string.Join(", ", levels));
+        Assert.True(third.IsCompletedSuccessfully);
+        Assert.Empty(w.Sounding(AudioKind.Bgm));
     }
 
     [Fact]
@@ -236,6 +249,12 @@ public sealed class AudioPlaybackTests
         Assert.Empty(w.Sounding(AudioKind.Se));
         Assert.True(m.IsStopped(first));
         Assert.Equal(3, m.GetRemainingSoundSourceCount(AudioKind.Se));
+        // The end watches that follow give nothing back a second time: three plays still find three sources.
+        w.Step(5);
+        w.Play(AudioKind.Se, "Noise");
+        w.Play(AudioKind.Se, "Amb");
+        w.Play(AudioKind.Se, "Capped");
+        Assert.Equal(3, w.Sounding(AudioKind.Se).Count);
     }
 
     [Fact]
