@@ -50,6 +50,45 @@ public sealed class AudioSetupTests
     }
 
     [Fact]
+    public void Address_entries_load_their_clip_at_setup_and_a_key_entry_without_a_clip_is_reported_and_plays_nothing()
+    {
+        using var w = new AudioWorld(AudioWorld.Standard() + """
+            ,
+            "voiceList": [
+              { "loadType": "Address", "accessKey": "Assets/Audio/t/half.wav", "subCategory": "Voice" },
+              { "accessKey": "Missing", "subCategory": "Voice" }
+            ]
+            """);
+        w.SetUp();
+        var m = w.Manager;
+        var voice = w.Run(m.PlayAsync(AudioKind.Voice, AudioLoadType.Address, "Assets/Audio/t/half.wav", 0))!;
+        Assert.True(voice.IsInitialize);
+        Assert.Equal(0.5, voice.Clip!.Length, 3);
+        Assert.True(m.IsPlaying(voice));
+        Assert.Single(w.Sounding(AudioKind.Voice));
+
+        Assert.Equal(1, w.Log.Lines.Count(l => l.Message.Contains("Missing: AudioClipが見つかりません")));
+        var missing = w.Run(m.PlayAsync(AudioKind.Voice, AudioLoadType.Key, "Missing", 0))!;
+        Assert.False(missing.IsInitialize);
+        w.Step();
+        Assert.False(missing.IsPlaying);
+        Assert.Equal(4, m.GetRemainingSoundSourceCount(AudioKind.Voice));
+        Assert.Null(w.Run(m.PlayAsync(AudioKind.Voice, AudioLoadType.Key, "Nothing", 0)));
+        Assert.True(w.Log.Has("AudioDataが見つかりません: kind: Voice, loadType: Key, accessKey: Nothing"));
+    }
+
+    [Fact]
+    public void A_manager_that_a_scene_brings_is_used_as_it_is_and_leaves_the_listeners_alone()
+    {
+        using var w = new AudioWorld(AudioWorld.Standard());
+        var own = new SceneObject("SceneAudio").AddComponent<AudioManager>();
+        var listener = new SceneObject("Camera").AddComponent<AudioListener>();
+        Assert.Same(own, AudioManager.Instance);
+        Assert.True(listener.IsAlive);
+        Assert.Null(own.SceneObject.GetComponent<AudioListener>());
+    }
+
+    [Fact]
     public void After_destruction_there_is_no_manager_for_the_rest_of_the_world()
     {
         using var w = new AudioWorld(AudioWorld.Standard());
