@@ -1,13 +1,7 @@
-using System.Numerics;
 using Engine.Rendering;
-using Engine.Text;
-using Engine.UI;
 using Engine.Video;
-using Engine.Raylib.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using Material = Engine.Rendering.Material;
-using CameraProjection = Engine.Rendering.CameraProjection;
 
 namespace Engine.Raylib.Rendering;
 
