@@ -100,7 +100,7 @@ public sealed partial class RaylibRenderer : IDisposable
     {
         foreach (var rt in _pictures.Values) if (RL.IsWindowReady()) RL.UnloadRenderTexture(rt);
         _pictures.Clear();
-        _post?.Release();
+        // The post shader belongs to the resource cache, which unloads it.
         _post = null;
         _lit = null;
         Array.Clear(_litVariants);

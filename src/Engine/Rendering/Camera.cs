@@ -60,14 +60,6 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Active cameras in drawing order (depth, then creation order).</summary>
-    public static List<Camera> AllActive()
-    {
-        var list = s_all.Where(c => c.IsActiveAndEnabled && c.SceneObject.World == World.Current).ToList();
-        list.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
-        return list;
-    }
-
     /// <summary>The active cameras of a world in drawing order (depth, then creation order), into a reused list.</summary>
     public static void CollectActive(World world, List<Camera> into)
     {
