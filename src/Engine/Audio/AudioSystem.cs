@@ -49,7 +49,8 @@ public sealed class AudioSystem
         old?.Dispose();
     }
 
-    internal static bool HasDevice => s_device is not null;
+    /// <summary>Whether a backend installed a device (<see cref="Device"/> would otherwise make the silent one).</summary>
+    public static bool HasDevice => s_device is not null;
 
     /// <summary>Enabled sources of this world, in the order they were enabled.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;

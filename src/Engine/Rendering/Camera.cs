@@ -43,7 +43,8 @@ public sealed class Camera : Component
     /// <summary>Runs after the camera drew its picture (and its stack), with the camera.</summary>
     public event Action<Camera>? AfterRender;
 
-    internal void RaiseAfterRender()
+    /// <summary>Runs the <see cref="AfterRender"/> hooks, a failing one logged; the renderer (backend) calls it.</summary>
+    public void RaiseAfterRender()
     {
         try { AfterRender?.Invoke(this); }
         catch (Exception e) { Log.Exception(e, $"After-render hook of camera '{Name}' failed"); }

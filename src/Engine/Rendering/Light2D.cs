@@ -111,9 +111,9 @@ public sealed class LightSet
     /// The lights of one sorting layer for lighting per pixel: the sum of its global lights, and its point lights
     /// as (x, y, inner radius, outer radius) and (strength r, g, b, falloff exponent), world units, the radii as
     /// <see cref="Light2D.Attenuation"/> takes them. Returns how many point lights target the layer; only as
-    /// many as the spans hold are written.
+    /// many as the spans hold are written. Backend surface: the lit sprite shader's inputs.
     /// </summary>
-    internal int ForLayer(int sortingLayerIndex, out Vector3 global, Span<Vector4> shapes, Span<Vector4> strengths)
+    public int ForLayer(int sortingLayerIndex, out Vector3 global, Span<Vector4> shapes, Span<Vector4> strengths)
     {
         global = Vector3.Zero;
         int n = 0;
