@@ -10,7 +10,7 @@ public sealed partial class RaylibRenderer
     /// <summary>Video frames over (or under) a camera's picture, stretched over its rect, at the player's alpha.</summary>
     void DrawVideos(Camera cam, VideoTarget where)
     {
-        var showing = VideoPlayer.Showing;
+        var showing = _host.World.Video.Showing;
         for (int i = 0; i < showing.Count; i++)
         {
             var v = showing[i];
@@ -21,7 +21,7 @@ public sealed partial class RaylibRenderer
 
     void DrawVideosIntoTextures()
     {
-        var showing = VideoPlayer.Showing;
+        var showing = _host.World.Video.Showing;
         for (int i = 0; i < showing.Count; i++)
         {
             var v = showing[i];

@@ -13,8 +13,6 @@ public enum CameraKind { Base, Overlay }
 /// </summary>
 public sealed class Camera : Component
 {
-    static readonly List<Camera> s_all = new();
-
     [EditorSet] public bool Orthographic { get; set; } = true;
     /// <summary>Half the view's height in world units (orthographic).</summary>
     [EditorSet] public float OrthographicSize { get; set; } = 5.4f;
@@ -55,8 +53,8 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in s_all)
-                if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera" && c.SceneObject.World == World.Current) return c;
+            foreach (var c in World.Current.Rendering.CameraList)
+                if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera") return c;
             return null;
         }
     }
@@ -65,8 +63,8 @@ public sealed class Camera : Component
     public static void CollectActive(World world, List<Camera> into)
     {
         into.Clear();
-        foreach (var c in s_all)
-            if (c.IsActiveAndEnabled && c.SceneObject.World == world) into.Add(c);
+        foreach (var c in world.Rendering.CameraList)
+            if (c.IsActiveAndEnabled) into.Add(c);
         // Insertion sort: a handful of cameras, and no comparer allocation.
         for (int i = 1; i < into.Count; i++)
         {
@@ -81,8 +79,8 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnabled() => s_all.Add(this);
-    protected internal override void OnDisabled() => s_all.Remove(this);
+    protected internal override void OnEnabled() => SceneObject.World.Rendering.CameraList.Add(this);
+    protected internal override void OnDisabled() => SceneObject.World.Rendering.CameraList.Remove(this);
 
     /// <summary>Pixel size of what the camera draws into.</summary>
     public Vector2 TargetSize => Target is not null ? new Vector2(Target.Width, Target.Height) : Screen.Size;

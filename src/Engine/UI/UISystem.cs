@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -21,8 +20,6 @@ public readonly record struct UIDrawItem(Graphic Graphic, Canvas Canvas, int Sor
 /// </summary>
 public sealed class UISystem
 {
-    static readonly ConditionalWeakTable<World, UISystem> s_systems = new();
-
     readonly World _world;
     readonly List<Canvas> _canvases = new();       // every enabled canvas
     readonly List<Canvas> _sorted = new();         // canvases that sort alone, bottom first
@@ -35,13 +32,9 @@ public sealed class UISystem
     readonly List<Transform> _ancestors = new();
     internal readonly List<EventSystem> EventSystems = new();
 
-    UISystem(World world)
-    {
-        _world = world;
-        world.BeforeDraw += Update;
-    }
+    internal UISystem(World world) => _world = world;
 
-    public static UISystem Of(World world) => s_systems.GetValue(world, static w => new UISystem(w));
+    public static UISystem Of(World world) => world.UI;
 
     /// <summary>The UI of the current world.</summary>
     public static UISystem Current => Of(World.Current);
