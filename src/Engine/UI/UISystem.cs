@@ -16,7 +16,7 @@ public readonly record struct UIDrawItem(Graphic Graphic, Canvas Canvas, int Sor
 
 /// <summary>
 /// The UI of one world: its canvases in drawing order, the layouts to rebuild before drawing, the
-/// selectables whose tint follows their state, and the current event system. Made on first use.
+/// selectables whose tint follows their state, and the current event system. Made with its world.
 /// </summary>
 public sealed class UISystem
 {
