@@ -1,5 +1,4 @@
 using Engine.Assets;
-using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

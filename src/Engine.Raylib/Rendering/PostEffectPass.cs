@@ -12,11 +12,6 @@ namespace Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class PostEffectPass(CompiledShader shader)
 {
-    public void Release()
-    {
-        // The shader belongs to the resource cache, which unloads it.
-    }
-
     static float On(PostEffect e) => e.On ? 1f : 0f;
 
     public void Draw(PostEffectProfile blend, Texture2D picture, RectF view, int w, int h, float time, GpuResources gpu)

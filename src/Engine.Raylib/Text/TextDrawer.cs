@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine.Text;
 using Raylib_cs;
-using Color = Engine.Color;
-using Font = Engine.Text.Font;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Text;

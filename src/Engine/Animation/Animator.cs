@@ -327,28 +327,22 @@ public sealed class Animator : Component
 /// <summary>Advances a world's enabled animators once a frame at the update timing.</summary>
 internal sealed class AnimatorSystem
 {
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, AnimatorSystem> s_systems = new();
-
     readonly World _world;
     readonly List<Animator> _animators = new();
     Animator[] _snapshot = [];
     int _snapshotCount;
     bool _dirty;
 
-    AnimatorSystem(World world)
-    {
-        _world = world;
-        world.UpdateTiming += Run;
-    }
+    internal AnimatorSystem(World world) => _world = world;
 
-    public static AnimatorSystem Of(World world) => s_systems.GetValue(world, static w => new AnimatorSystem(w));
+    public static AnimatorSystem Of(World world) => world.Animators;
 
     public int Count => _animators.Count;
 
     public void Add(Animator a) { if (!_animators.Contains(a)) { _animators.Add(a); _dirty = true; } }
     public void Remove(Animator a) { if (_animators.Remove(a)) _dirty = true; }
 
-    void Run()
+    internal void Run()
     {
         if (_dirty)
         {

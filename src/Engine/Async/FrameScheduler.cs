@@ -14,7 +14,7 @@ public sealed class FrameScheduler
     List<(SendOrPostCallback Callback, object? State)> _queue = new();
     List<(SendOrPostCallback Callback, object? State)> _running = new();
 
-    readonly World? _world;
+    readonly World _world;
     // Waits begun since the last pass; merged at the start of the next one so a pass never sees its own additions.
     readonly List<FrameWait> _incoming = new();
     readonly List<FrameWait> _waits = new();
@@ -22,13 +22,9 @@ public sealed class FrameScheduler
     readonly CancellationTokenSource _closed = new();
     bool _inUpdateTiming;
 
-    public FrameScheduler()
+    internal FrameScheduler(World world)
     {
         Context = new FrameSynchronizationContext(this);
-    }
-
-    internal FrameScheduler(World world) : this()
-    {
         _world = world;
     }
 
@@ -74,7 +70,7 @@ public sealed class FrameScheduler
         _inUpdateTiming = true;
         try
         {
-            if (_world is not null && !IsClosed)
+            if (!IsClosed)
             {
                 RunWaits(_world.Time);
                 var tickers = _tickers;

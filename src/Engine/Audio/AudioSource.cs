@@ -304,11 +304,12 @@ public sealed class AudioSource : Component
 
     // ---- what a device reads ---------------------------------------------------------------
 
+    // Backend surface: what a sound device reads each frame.
     /// <summary>Changes whenever the clip's playback jumps (play, seek), so a device starts over from <see cref="Position"/>.</summary>
-    internal int MainVoiceId => _mainId;
+    public int MainVoiceId => _mainId;
     internal bool MainPlaying { get { Settle(); return _playing; } }
     /// <summary>Time runs: not paused, and not held by the listener's pause.</summary>
-    internal bool ClockRuns => Runs;
+    public bool ClockRuns => Runs;
     internal int ShotCount => _shots.Count;
     internal Voice Shot(int i) => _shots[i];
     internal double ShotPosition(int i) => Raw(_shots[i].BasePosition, _shots[i].BaseTime);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Engine.Audio;
 
@@ -8,7 +7,6 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    static readonly ConditionalWeakTable<World, AudioSystem> s_systems = new();
     static IAudioDevice? s_device;
 
     readonly List<AudioSource> _sources = new();
@@ -16,13 +14,9 @@ public sealed class AudioSystem
     bool _listenerPaused;
     float _listenerVolume = 1f;
 
-    AudioSystem(World world)
-    {
-        _world = world;
-        world.EndOfFrame += HandToDevice;
-    }
+    internal AudioSystem(World world) => _world = world;
 
-    public static AudioSystem Of(World world) => s_systems.GetValue(world, static w => new AudioSystem(w));
+    public static AudioSystem Of(World world) => world.Audio;
     public static AudioSystem Current => Of(World.Current);
 
     /// <summary>
@@ -49,7 +43,8 @@ public sealed class AudioSystem
         old?.Dispose();
     }
 
-    internal static bool HasDevice => s_device is not null;
+    /// <summary>Whether a backend installed a device (<see cref="Device"/> would otherwise make the silent one).</summary>
+    public static bool HasDevice => s_device is not null;
 
     /// <summary>Enabled sources of this world, in the order they were enabled.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
@@ -86,7 +81,7 @@ public sealed class AudioSystem
         if (_sources.Remove(s) && s_device is not null) s_device.Release(s);
     }
 
-    void HandToDevice()
+    internal void HandToDevice()
     {
         if (_sources.Count == 0 && s_device is null) return;
         try { Device.Update(this); }

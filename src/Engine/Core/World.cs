@@ -40,6 +40,7 @@ public sealed partial class World : IDisposable
         ActiveScene = new Scene("Untitled", -1, null) { IsLoaded = true, Handle = ++_sceneHandles };
         _scenes.Add(ActiveScene);
         SceneFiles = new Engine.Serialization.SceneFileReader(this);
+        BuildSystems();
         MakeCurrent();
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -14,9 +13,6 @@ namespace Engine.Physics;
 /// </remarks>
 public sealed class ColliderSet
 {
-    static readonly ConditionalWeakTable<World, ColliderSet> s_sets = new();
-    [ThreadStatic] static World? t_lastWorld;
-    [ThreadStatic] static ColliderSet? t_lastSet;
 
     readonly List<Collider2D> _2d = new();
     readonly List<Collider3D> _3d = new();
@@ -24,14 +20,9 @@ public sealed class ColliderSet
     // A cached delegate: sorting through a comparer struct would make a new delegate per call.
     static readonly Comparison<Hit> s_order = HitOrder.Order;
 
-    public static ColliderSet Of(World world)
-    {
-        if (ReferenceEquals(world, t_lastWorld) && t_lastSet is not null) return t_lastSet;
-        var set = s_sets.GetValue(world, static _ => new ColliderSet());
-        t_lastWorld = world;
-        t_lastSet = set;
-        return set;
-    }
+    internal ColliderSet() { }
+
+    public static ColliderSet Of(World world) => world.Colliders;
 
     /// <summary>The set of the current world.</summary>
     public static ColliderSet Current => Of(World.Current);

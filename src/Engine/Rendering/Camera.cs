@@ -13,8 +13,6 @@ public enum CameraKind { Base, Overlay }
 /// </summary>
 public sealed class Camera : Component
 {
-    static readonly List<Camera> s_all = new();
-
     [EditorSet] public bool Orthographic { get; set; } = true;
     /// <summary>Half the view's height in world units (orthographic).</summary>
     [EditorSet] public float OrthographicSize { get; set; } = 5.4f;
@@ -43,7 +41,8 @@ public sealed class Camera : Component
     /// <summary>Runs after the camera drew its picture (and its stack), with the camera.</summary>
     public event Action<Camera>? AfterRender;
 
-    internal void RaiseAfterRender()
+    /// <summary>Runs the <see cref="AfterRender"/> hooks, a failing one logged; the renderer (backend) calls it.</summary>
+    public void RaiseAfterRender()
     {
         try { AfterRender?.Invoke(this); }
         catch (Exception e) { Log.Exception(e, $"After-render hook of camera '{Name}' failed"); }
@@ -54,26 +53,18 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in s_all)
-                if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera" && c.SceneObject.World == World.Current) return c;
+            foreach (var c in World.Current.Rendering.CameraList)
+                if (c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera") return c;
             return null;
         }
-    }
-
-    /// <summary>Active cameras in drawing order (depth, then creation order).</summary>
-    public static List<Camera> AllActive()
-    {
-        var list = s_all.Where(c => c.IsActiveAndEnabled && c.SceneObject.World == World.Current).ToList();
-        list.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
-        return list;
     }
 
     /// <summary>The active cameras of a world in drawing order (depth, then creation order), into a reused list.</summary>
     public static void CollectActive(World world, List<Camera> into)
     {
         into.Clear();
-        foreach (var c in s_all)
-            if (c.IsActiveAndEnabled && c.SceneObject.World == world) into.Add(c);
+        foreach (var c in world.Rendering.CameraList)
+            if (c.IsActiveAndEnabled) into.Add(c);
         // Insertion sort: a handful of cameras, and no comparer allocation.
         for (int i = 1; i < into.Count; i++)
         {
@@ -88,8 +79,8 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnabled() => s_all.Add(this);
-    protected internal override void OnDisabled() => s_all.Remove(this);
+    protected internal override void OnEnabled() => SceneObject.World.Rendering.CameraList.Add(this);
+    protected internal override void OnDisabled() => SceneObject.World.Rendering.CameraList.Remove(this);
 
     /// <summary>Pixel size of what the camera draws into.</summary>
     public Vector2 TargetSize => Target is not null ? new Vector2(Target.Width, Target.Height) : Screen.Size;

@@ -17,8 +17,6 @@ public enum Light2DKind
 /// </summary>
 public sealed class Light2D : Component
 {
-    static readonly List<Light2D> s_all = new();
-
     [EditorSet] public Light2DKind Kind { get; set; } = Light2DKind.Global;
     [EditorSet] public Color Color { get; set; } = Color.White;
     [EditorSet] public float Intensity { get; set; } = 1f;
@@ -31,10 +29,8 @@ public sealed class Light2D : Component
     /// <summary>Sorting layers lit by this light; empty lights every layer.</summary>
     [EditorSet] public List<string> TargetSortingLayers { get; set; } = new();
 
-    internal static List<Light2D> All => s_all;
-
-    protected internal override void OnEnabled() => s_all.Add(this);
-    protected internal override void OnDisabled() => s_all.Remove(this);
+    protected internal override void OnEnabled() => SceneObject.World.Rendering.LightList.Add(this);
+    protected internal override void OnDisabled() => SceneObject.World.Rendering.LightList.Remove(this);
 
     public bool Targets(int sortingLayerIndex)
     {
@@ -82,11 +78,11 @@ public sealed class LightSet
     public void Gather(World world)
     {
         _lights.Clear();
-        var all = Light2D.All;
+        var all = world.Rendering.LightList;
         for (int i = 0; i < all.Count; i++)
         {
             var l = all[i];
-            if (!l.IsActiveAndEnabled || l.SceneObject.World != world) continue;
+            if (!l.IsActiveAndEnabled) continue;
             var p = l.Transform.Position;
             _lights.Add(new Entry { Kind = l.Kind, Position = new Vector2(p.X, p.Y), Strength = l.Strength, Light = l });
         }
@@ -111,9 +107,9 @@ public sealed class LightSet
     /// The lights of one sorting layer for lighting per pixel: the sum of its global lights, and its point lights
     /// as (x, y, inner radius, outer radius) and (strength r, g, b, falloff exponent), world units, the radii as
     /// <see cref="Light2D.Attenuation"/> takes them. Returns how many point lights target the layer; only as
-    /// many as the spans hold are written.
+    /// many as the spans hold are written. Backend surface: the lit sprite shader's inputs.
     /// </summary>
-    internal int ForLayer(int sortingLayerIndex, out Vector3 global, Span<Vector4> shapes, Span<Vector4> strengths)
+    public int ForLayer(int sortingLayerIndex, out Vector3 global, Span<Vector4> shapes, Span<Vector4> strengths)
     {
         global = Vector3.Zero;
         int n = 0;

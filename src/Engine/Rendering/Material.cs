@@ -61,12 +61,27 @@ public sealed class Material
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 
-    // Direct access for the backend, whose per-frame loops must not box enumerators.
-    internal Dictionary<string, float> FloatTable => _floats;
-    internal Dictionary<string, Color> ColorTable => _colors;
-    internal Dictionary<string, Vector4> VectorTable => _vectors;
-    internal Dictionary<string, Texture?> TextureTable => _textures;
+    // Backend surface: the tables as views whose enumeration allocates nothing, for per-frame loops.
+    /// <summary>The float properties, enumerated without allocation.</summary>
+    public PropertyTable<float> FloatTable => new(_floats);
+    /// <summary>The colour properties, enumerated without allocation.</summary>
+    public PropertyTable<Color> ColorTable => new(_colors);
+    /// <summary>The vector properties, enumerated without allocation.</summary>
+    public PropertyTable<Vector4> VectorTable => new(_vectors);
+    /// <summary>The texture properties, enumerated without allocation.</summary>
+    public PropertyTable<Texture?> TextureTable => new(_textures);
 
     /// <summary>Backend data (compiled shader, uniform locations).</summary>
     public object? BackendHandle { get; set; }
+}
+
+/// <summary>A read-only view of one of a material's property tables; <c>foreach</c> over it allocates nothing.</summary>
+public readonly struct PropertyTable<T>
+{
+    readonly Dictionary<string, T> _table;
+
+    internal PropertyTable(Dictionary<string, T> table) => _table = table;
+
+    public int Count => _table.Count;
+    public Dictionary<string, T>.Enumerator GetEnumerator() => _table.GetEnumerator();
 }

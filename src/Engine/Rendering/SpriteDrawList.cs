@@ -105,13 +105,13 @@ public sealed class SpriteDrawList
         var proj = new CameraProjection(camera);
         int mask = camera.CullingMask;
         Span<Vector3> view = stackalloc Vector3[4];
-        var all = SpriteRenderer.All;
+        var all = world.Rendering.SpriteList;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if (r.Sprite is null || !r.IsActiveAndEnabled) continue;
             var o = r.SceneObject;
-            if (o.World != world || (mask & (1 << o.Layer)) == 0) continue;
+            if ((mask & (1 << o.Layer)) == 0) continue;
             var d = new SpriteDraw { Renderer = r, SortingLayer = r.SortingLayerIndex, SortingOrder = r.SortingOrder, Id = r.InstanceId };
             var rect = r.LocalRect;
             var m = r.Transform.LocalToWorld;

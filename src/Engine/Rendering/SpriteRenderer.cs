@@ -11,8 +11,6 @@ public enum SpriteDrawMode { Simple }
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
-    static readonly List<SpriteRenderer> s_all = new();
-
     string _layer = SortingLayers.Default;
     int _layerIndex = -1, _layerVersion = -1;
 
@@ -46,11 +44,8 @@ public sealed class SpriteRenderer : Component
         }
     }
 
-    /// <summary>Renderers enabled in any world (the caller filters by world).</summary>
-    internal static List<SpriteRenderer> All => s_all;
-
-    protected internal override void OnEnabled() => s_all.Add(this);
-    protected internal override void OnDisabled() => s_all.Remove(this);
+    protected internal override void OnEnabled() => SceneObject.World.Rendering.SpriteList.Add(this);
+    protected internal override void OnDisabled() => SceneObject.World.Rendering.SpriteList.Remove(this);
 
     /// <summary>The sprite's rect in the object's local units, pivot at the origin (flips mirror it around the pivot).</summary>
     public RectF LocalRect

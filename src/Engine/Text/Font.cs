@@ -37,8 +37,11 @@ public sealed class Font
     /// <summary>Whether the chain can show kana and kanji.</summary>
     public bool SupportsJapanese => Resolve('あ') is not null && Resolve('字') is not null;
 
-    /// <summary>Set once a missing-glyph warning has been written for this font, so it is written once.</summary>
-    internal bool MissingGlyphWarned { get; set; }
+    /// <summary>
+    /// Set once a missing-glyph warning has been written for this font, so it is written once; a backend sets it
+    /// when it has already told why the font lacks scripts.
+    /// </summary>
+    public bool MissingGlyphWarned { get; set; }
 
     /// <summary>Why this font cannot show some scripts, written with the first missing glyph; set by font set-up.</summary>
     public string? MissingGlyphNote { get; set; }

@@ -1,23 +1,16 @@
-using System.Runtime.CompilerServices;
 
 namespace Engine.Tweening;
 
 /// <summary>Advances the tweens of one world once a frame at its update timing.</summary>
 internal sealed class TweenRunner
 {
-    static readonly ConditionalWeakTable<World, TweenRunner> s_runners = new();
-
     readonly World _world;
     readonly List<Tween> _tweens = new();
     bool _running;
 
-    TweenRunner(World world)
-    {
-        _world = world;
-        world.UpdateTiming += Run;
-    }
+    internal TweenRunner(World world) => _world = world;
 
-    public static TweenRunner Of(World world) => s_runners.GetValue(world, static w => new TweenRunner(w));
+    public static TweenRunner Of(World world) => world.Tweens;
 
     public static TweenRunner? Current => World.HasCurrent ? Of(World.Current) : null;
 
@@ -31,7 +24,7 @@ internal sealed class TweenRunner
         if (!_running) _tweens.Remove(t);
     }
 
-    void Run()
+    internal void Run()
     {
         float scaled = _world.Time.Delta, unscaled = _world.Time.UnscaledDelta;
         _running = true;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -17,12 +16,10 @@ public readonly record struct UIDrawItem(Graphic Graphic, Canvas Canvas, int Sor
 
 /// <summary>
 /// The UI of one world: its canvases in drawing order, the layouts to rebuild before drawing, the
-/// selectables whose tint follows their state, and the current event system. Made on first use.
+/// selectables whose tint follows their state, and the current event system. Made with its world.
 /// </summary>
 public sealed class UISystem
 {
-    static readonly ConditionalWeakTable<World, UISystem> s_systems = new();
-
     readonly World _world;
     readonly List<Canvas> _canvases = new();       // every enabled canvas
     readonly List<Canvas> _sorted = new();         // canvases that sort alone, bottom first
@@ -35,13 +32,9 @@ public sealed class UISystem
     readonly List<Transform> _ancestors = new();
     internal readonly List<EventSystem> EventSystems = new();
 
-    UISystem(World world)
-    {
-        _world = world;
-        world.BeforeDraw += Update;
-    }
+    internal UISystem(World world) => _world = world;
 
-    public static UISystem Of(World world) => s_systems.GetValue(world, static w => new UISystem(w));
+    public static UISystem Of(World world) => world.UI;
 
     /// <summary>The UI of the current world.</summary>
     public static UISystem Current => Of(World.Current);

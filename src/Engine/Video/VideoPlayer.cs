@@ -29,7 +29,6 @@ public sealed class VideoPlayer : Component
 {
     enum State { Stopped, Playing, Paused, Ended }
 
-    static readonly List<VideoPlayer> s_showing = new();
     const double EndTolerance = 1e-6;
 
     VideoClip? _clip;
@@ -136,9 +135,6 @@ public sealed class VideoPlayer : Component
     public Sprite? CurrentFrame => IsPrepared && _state != State.Stopped && _clip is { Frames.Count: > 0 } c ? c.Frames[Frame] : null;
     public Texture? CurrentTexture => CurrentFrame?.Texture;
 
-    /// <summary>Enabled players that have started (playing, paused or at their end), for the renderer.</summary>
-    public static IReadOnlyList<VideoPlayer> Showing => s_showing;
-
     /// <summary>Raised once the frames are loaded.</summary>
     public event Action<VideoPlayer>? Prepared;
     /// <summary>Raised at the end of each pass, looping or not.</summary>
@@ -205,7 +201,8 @@ public sealed class VideoPlayer : Component
         }
         _state = State.Playing;
         _anchor = Now;
-        if (!s_showing.Contains(this)) s_showing.Add(this);
+        var showing = SceneObject.World.Video.ShowingList;
+        if (!showing.Contains(this)) showing.Add(this);
         SyncSound();
     }
 
@@ -223,7 +220,7 @@ public sealed class VideoPlayer : Component
         _playWhenPrepared = false;
         _state = State.Stopped;
         _base = 0;
-        s_showing.Remove(this);
+        SceneObject.World.Video.ShowingList.Remove(this);
         if (HasSound) SoundOutput!.Stop();
     }
 

@@ -18,11 +18,12 @@ public sealed class AddressableManager : Singleton<AddressableManager>
 {
     const string Header = nameof(AddressableManager);
 
+    bool _isInitialized;
     Dictionary<string, AddressableHandle> _cacheHandle = new(StringComparer.Ordinal);
     Dictionary<string, AddressableHandle> _staticCacheHandle = new(StringComparer.Ordinal);
 
     /// <summary>Whether the catalogue reported a successful start.</summary>
-    public bool IsInitialized => _isInitialize;
+    public bool IsInitialized => _isInitialized;
 
     /// <summary>The addresses held by the ordinary cache (tests and diagnostics).</summary>
     public IReadOnlyCollection<string> CachedAddresses => _cacheHandle.Keys;
@@ -32,7 +33,6 @@ public sealed class AddressableManager : Singleton<AddressableManager>
 
     protected override void Initialize()
     {
-        if (_isInitialize) return;
         _cacheHandle = new Dictionary<string, AddressableHandle>(StringComparer.Ordinal);
         _staticCacheHandle = new Dictionary<string, AddressableHandle>(StringComparer.Ordinal);
         InitializeAddressSystem().Forget();
@@ -47,7 +47,7 @@ public sealed class AddressableManager : Singleton<AddressableManager>
         if (ok)
         {
             Info("初期化完了");
-            _isInitialize = true;
+            _isInitialized = true;
         }
         else Info("初期化に失敗しました");
         return Task.CompletedTask;

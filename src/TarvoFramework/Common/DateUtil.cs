@@ -5,37 +5,20 @@ namespace TarvoFramework;
 /// <summary>Today's date as text in a language's culture.</summary>
 public static class DateUtil
 {
-    /// <summary>Same members and values as <see cref="LanguageType"/>.</summary>
-    public enum Locale
-    {
-        Ja = 0,
-        En = 1,
-        ZhHans = 2,
-        ZhHant = 3,
-        Ko = 4,
-        Es = 5,
-        De = 6,
-        Fr = 7,
-        Ru = 8,
-        PtBr = 9,
-    }
-
     /// <summary>The culture code; Japanese for Ja and for any value outside the table.</summary>
-    public static string GetCultureCode(Locale locale) => locale switch
+    public static string GetCultureCode(LanguageType language) => language switch
     {
-        Locale.En => "en-US",
-        Locale.ZhHans => "zh-CN",
-        Locale.ZhHant => "zh-TW",
-        Locale.Ko => "ko-KR",
-        Locale.Es => "es-ES",
-        Locale.De => "de-DE",
-        Locale.Fr => "fr-FR",
-        Locale.Ru => "ru-RU",
-        Locale.PtBr => "pt-BR",
+        LanguageType.En => "en-US",
+        LanguageType.ZhHans => "zh-CN",
+        LanguageType.ZhHant => "zh-TW",
+        LanguageType.Ko => "ko-KR",
+        LanguageType.Es => "es-ES",
+        LanguageType.De => "de-DE",
+        LanguageType.Fr => "fr-FR",
+        LanguageType.Ru => "ru-RU",
+        LanguageType.PtBr => "pt-BR",
         _ => "ja-JP",
     };
-
-    public static string GetCultureCode(LanguageType language) => GetCultureCode((Locale)(int)language);
 
     /// <summary>
     /// Today's local date and time with <paramref name="format"/> (the culture's short date when empty).
@@ -45,8 +28,6 @@ public static class DateUtil
 
     public static string GetTodayString(LanguageType languageType, string? format = null) =>
         GetTodayString(GetCultureCode(languageType), format);
-
-    public static string GetTodayString(Locale locale, string? format = null) => GetTodayString(GetCultureCode(locale), format);
 
     internal static string Format(DateTime time, string? cultureCode, string? format)
     {

@@ -52,7 +52,6 @@ public sealed class GameManager : Singleton<GameManager>
         TotalTime = SaveFile.Instance.GetDouble(TotalTimeKey, 0);
         _pauseList.Clear();
         _debugList.Clear();
-        _isInitialize = true;
         if (World.HasCurrent) PlayTimeLoopAsync(World.Current).Forget();
         else CustomLogger.Warning("FrameworkWarning", Header, "No world is running; play time is not counted.");
     }

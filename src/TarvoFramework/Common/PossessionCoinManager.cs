@@ -22,7 +22,6 @@ public sealed class PossessionCoinManager : Singleton<PossessionCoinManager>
     protected override void Initialize()
     {
         Coin = SaveFile.Instance.GetLong(PossessionCoinKey, 0);
-        _isInitialize = true;
     }
 
     public void AddCoin(long amount)

@@ -92,7 +92,6 @@ public sealed class SaveFile : Singleton<SaveFile>
             CustomLogger.Error("FrameworkError", Header, inUse);
             _data = Load(_path, out _);
             _isSaved = false;
-            _isInitialize = true;
             return;
         }
         RemoveStaleTemporaryFiles(folder);
@@ -104,7 +103,6 @@ public sealed class SaveFile : Singleton<SaveFile>
             _isSaved = false;
             Save();
         }
-        _isInitialize = true;
     }
 
     // ---- the data folder ------------------------------------------------------------------------

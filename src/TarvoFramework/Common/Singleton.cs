@@ -8,9 +8,6 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
 {
     static T? _instance;
 
-    /// <summary>Set by subclasses once their own start-up has finished; the base never reads it.</summary>
-    protected bool _isInitialize;
-
     /// <summary>The one object, made and initialised on the first call.</summary>
     public static T Instance
     {
@@ -20,6 +17,7 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
             var created = new T();
             // Stored before Initialize so that a use of Instance from inside it gets this same object.
             _instance = created;
+            Singletons.Track(DropInstance);
             created.Initialize();
             return created;
         }
@@ -32,5 +30,25 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
     protected virtual void Initialize() { }
 
     /// <summary>Forgets the object so the next <see cref="Instance"/> makes a fresh one (tests only).</summary>
-    internal static void DropInstance() => _instance = null;
+    public static void DropInstance() => _instance = null;
+}
+
+/// <summary>Every plain-object manager made so far, so tests can start from none.</summary>
+public static class Singletons
+{
+    static readonly Lock s_gate = new();
+    static readonly HashSet<Action> s_drops = new();
+
+    internal static void Track(Action drop)
+    {
+        lock (s_gate) s_drops.Add(drop);
+    }
+
+    /// <summary>Forgets every manager made so far, as a new process starts (tests only).</summary>
+    public static void DropAll()
+    {
+        Action[] drops;
+        lock (s_gate) drops = [.. s_drops];
+        foreach (var drop in drops) drop();
+    }
 }

@@ -37,7 +37,6 @@ public sealed class StageLevelManager : Singleton<StageLevelManager>
     protected override void Initialize()
     {
         LoadValues();
-        _isInitialize = true;
     }
 
     void LoadValues()

@@ -46,7 +46,6 @@ public sealed class SceneManager : Singleton<SceneManager>
     protected override void Initialize()
     {
         _sceneHistory = new FixedStack<SceneData>(StackSize);
-        _isInitialize = true;
     }
 
     // ---- loading --------------------------------------------------------------------------------

@@ -28,11 +28,10 @@ public sealed class TimeManager : Singleton<TimeManager>
 
     /// <summary>Replaces the timers and whole-pause tags by empty ones and starts the update loop.</summary>
     /// <remarks>
-    /// The loop ends without an error when its scope is disposed, so both values of
-    /// <paramref name="isSuppressCancellationThrow"/> behave alike. Waits left from an earlier set-up
-    /// end here, since their timers are gone.
+    /// The loop ends without an error when its scope is disposed. Waits left from an earlier set-up end
+    /// here, since their timers are gone.
     /// </remarks>
-    public void Setup(bool isSuppressCancellationThrow)
+    public void Setup()
     {
         _timeControllerList = new Dictionary<string, TimeController>(StringComparer.Ordinal);
         _pauseList = new List<string>();

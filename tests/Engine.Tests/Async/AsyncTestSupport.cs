@@ -33,6 +33,8 @@ public static class HostExtensions
 {
     public static FrameHook Hook(this HeadlessHost host, Action<long>? frame = null, Action<long>? late = null)
     {
+        // A new object joins the current world, which must be this host's.
+        if (World.Current != host.World) throw new InvalidOperationException("The host's world is not the current one.");
         var hook = new SceneObject("Hook").AddComponent<FrameHook>();
         hook.Frame = frame;
         hook.Late = late;

@@ -1,5 +1,4 @@
 using Xunit;
-using Engine;
 using Engine.Audio;
 
 namespace Engine.Tests.Audio;

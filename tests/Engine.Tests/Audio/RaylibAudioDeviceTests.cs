@@ -1,5 +1,4 @@
 using Xunit;
-using Engine;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Raylib.Audio;

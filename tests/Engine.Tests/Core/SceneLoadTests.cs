@@ -1,5 +1,4 @@
 using Xunit;
-using Engine;
 using Engine.Hosting;
 
 namespace Engine.Tests.Core;

@@ -1,6 +1,5 @@
 using Xunit;
 using System.Numerics;
-using Engine;
 using Engine.Hosting;
 
 namespace Engine.Tests.Core;

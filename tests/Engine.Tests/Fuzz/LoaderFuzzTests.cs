@@ -3,7 +3,6 @@ using Engine.Animation;
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Rendering;
-using Engine.Serialization;
 using Engine.Tests.Assets;
 using Engine.Video;
 using Xunit;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Xunit;
@@ -56,7 +55,9 @@ public class CameraTests : IDisposable
         Assert.Same(main, Camera.Main);
         main.SceneObject.SetActive(false);
         Assert.Null(Camera.Main);
-        Assert.Equal(new[] { other }, Camera.AllActive());
+        var active = new List<Camera>();
+        Camera.CollectActive(World.Current, active);
+        Assert.Equal(new[] { other }, active);
     }
 
     [Fact]

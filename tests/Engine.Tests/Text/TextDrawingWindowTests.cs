@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Raylib.Text;
-using Engine.Text;
 using Raylib_cs;
 using Xunit;
 using RL = Raylib_cs.Raylib;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
@@ -71,7 +70,7 @@ public class UiFixture : IDisposable
         return rt;
     }
 
-    /// <summary>A rect of <paramref name="size"/> whose lower-left corner sits at <paramref name="at"/> in its parent (anchored bottom-left).</summary>
+    /// <summary>A <paramref name="w"/> by <paramref name="h"/> rect whose lower-left corner sits at (<paramref name="x"/>, <paramref name="y"/>) in its parent (anchored bottom-left).</summary>
     public static RectTransform Box(string name, Transform parent, float x, float y, float w, float h) =>
         Rect(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
 

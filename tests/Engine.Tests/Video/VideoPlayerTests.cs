@@ -1,5 +1,4 @@
 using Xunit;
-using Engine;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -89,7 +88,7 @@ public class VideoPlayerTests : IDisposable
         _host.Step(60);
         Assert.True(p.IsPaused);
         Assert.Equal(5, p.Frame);
-        Assert.Contains(p, VideoPlayer.Showing);
+        Assert.Contains(p, _host.World.Video.Showing);
         p.Play();
         _host.Step(30);
         Assert.True(p.IsAtEnd);
@@ -98,7 +97,7 @@ public class VideoPlayerTests : IDisposable
         Assert.True(p.IsPlaying);
         p.Stop();
         Assert.Null(p.CurrentFrame);
-        Assert.DoesNotContain(p, VideoPlayer.Showing);
+        Assert.DoesNotContain(p, _host.World.Video.Showing);
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public sealed class WindowSession : IDisposable
 {
     static readonly Lock s_gate = new();
 
+    /// <param name="options">The host's options; the defaults when null.</param>
     /// <param name="prepare">Runs on the new world before the host is made.</param>
     public WindowSession(RaylibHostOptions? options = null, Action<World>? prepare = null)
     {

@@ -228,7 +228,7 @@ public sealed class AdsManagerTests
         // Should the platform come up after all, requests learn of the failure instead of loading.
         platform.IsInitialized = true;
         var failures = new List<string>();
-        w.Ads.ShowInterstitial(new AdsInterstitialInGameFinishComponent(onAdFailedToLoad: (id, err, msg) => failures.Add($"{id} {err} {msg}")));
+        w.Ads.ShowInterstitial(new AdsInterstitialInGameFinishComponent(new AdsCallbacks(OnAdFailedToLoad: (id, err, msg) => failures.Add($"{id} {err} {msg}"))));
         w.Ads.ShowBanner(new AdsBannerTestComponent());
 
         Assert.Equal(["Interstitial_InGame_Finish_Android InitializeFailed 初期化に失敗しています。"], failures);
@@ -242,10 +242,10 @@ public sealed class AdsManagerTests
         var platform = new ScriptedAdsPlatform();
         using var w = new AdsWorld(platform);
         var events = new List<string>();
-        var reward = new AdsRewardDailyCoinComponent(
-            onAdLoaded: id => events.Add("loaded " + id),
-            onAdShowStart: id => events.Add("start " + id),
-            onAdShowComplete: (id, state) => events.Add($"complete {id} {state}"));
+        var reward = new AdsRewardDailyCoinComponent(new AdsCallbacks(
+            OnAdLoaded: id => events.Add("loaded " + id),
+            OnAdShowStart: id => events.Add("start " + id),
+            OnAdShowComplete: (id, state) => events.Add($"complete {id} {state}")));
 
         var waiting = w.Ads.ShowRewardedAsync(reward);
         w.Ads.InitAsync();

@@ -1,5 +1,4 @@
 using Xunit;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 

@@ -33,6 +33,20 @@ public sealed class SingletonTests
         Assert.Equal(1, Counter.Made);
         Assert.Equal(1, first.Initialized);
     }
+
+    sealed class Other : Singleton<Other>;
+
+    [Fact]
+    public void DropAll_forgets_every_manager_made_so_far()
+    {
+        var counter = Counter.Instance;
+        var other = Other.Instance;
+        Singletons.DropAll();
+        Assert.False(Counter.HasInstance);
+        Assert.False(Other.HasInstance);
+        Assert.NotSame(counter, Counter.Instance);
+        Assert.NotSame(other, Other.Instance);
+    }
 }
 
 public sealed class SingletonComponentTests : IDisposable

@@ -22,7 +22,6 @@ public class DateUtilTests
     public void Culture_code_of_each_language(int value, string expected)
     {
         Assert.Equal(expected, DateUtil.GetCultureCode((LanguageType)value));
-        Assert.Equal(expected, DateUtil.GetCultureCode((DateUtil.Locale)value));
     }
 
     static readonly DateTime Day = new(2026, 3, 5, 21, 7, 0);
@@ -58,6 +57,5 @@ public class DateUtilTests
     public void Today_in_japanese_is_year_month_day()
     {
         Assert.Matches(new Regex(@"^\d{4}/\d\d/\d\d$"), DateUtil.GetTodayString(LanguageType.Ja));
-        Assert.Matches(new Regex(@"^\d{4}/\d\d/\d\d$"), DateUtil.GetTodayString(DateUtil.Locale.Ja));
     }
 }

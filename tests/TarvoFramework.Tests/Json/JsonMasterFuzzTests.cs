@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Tests.Fuzz;
-using TarvoFramework.Tests.Addressable;
 using Xunit;
 
 namespace TarvoFramework.Tests.Json;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.Assets;
 using Xunit;
 
 namespace TarvoFramework.Tests.Startup;

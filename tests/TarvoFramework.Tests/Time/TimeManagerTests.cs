@@ -18,7 +18,7 @@ public sealed class TimeManagerTests : IDisposable
     {
         TimeManager.DropInstance();
         _time = TimeManager.Instance;
-        _time.Setup(false);
+        _time.Setup();
     }
 
     public void Dispose()
@@ -213,7 +213,7 @@ public sealed class TimeManagerTests : IDisposable
         Assert.True(anyKey.IsCanceled);
 
         // The next shift's clock passes the old moments; nothing of the old shift wakes.
-        _time.Setup(false);
+        _time.Setup();
         _time.PreparationAsync("Main", 8, 10_000);
         _time.PreparationAsync("NotYet", 0, 0);
         _time.Start("Main");

@@ -1,4 +1,3 @@
-using System.Reflection;
 using TarvoFramework;
 
 namespace Vantel.Tests.Desktop;
@@ -13,11 +12,6 @@ static class FreshProcess
     {
         AppLifecycleManager.ResetForTests();
         SaveFile.ReleaseDataFolder();
-        foreach (var type in typeof(Singleton<>).Assembly.GetTypes())
-        {
-            var baseType = type.BaseType;
-            if (type.IsAbstract || baseType is not { IsGenericType: true } || baseType.GetGenericTypeDefinition() != typeof(Singleton<>)) continue;
-            baseType.GetMethod("DropInstance", BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, null);
-        }
+        Singletons.DropAll();
     }
 }

@@ -9,8 +9,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class PostEffectVolume : Component
 {
-    static readonly List<PostEffectVolume> s_all = new();
-
     [EditorSet] public bool IsGlobal { get; set; } = true;
     /// <summary>0 .. 1.</summary>
     [EditorSet] public float Weight { get; set; } = 1f;
@@ -20,10 +18,8 @@ public sealed class PostEffectVolume : Component
     [EditorSet] public Vector3 Size { get; set; } = Vector3.One;
     [EditorSet] public float BlendDistance { get; set; }
 
-    internal static List<PostEffectVolume> All => s_all;
-
-    protected internal override void OnEnabled() => s_all.Add(this);
-    protected internal override void OnDisabled() => s_all.Remove(this);
+    protected internal override void OnEnabled() => SceneObject.World.Rendering.VolumeList.Add(this);
+    protected internal override void OnDisabled() => SceneObject.World.Rendering.VolumeList.Remove(this);
 
     /// <summary>How much this volume counts for a camera at a point: weight, times the local fade.</summary>
     public float WeightAt(Vector3 point)
@@ -72,11 +68,11 @@ public sealed class PostEffectBlend
         var effects = Result.Effects;
         for (int i = 0; i < effects.Count; i++) effects[i].Reset();
         _volumes.Clear();
-        var all = PostEffectVolume.All;
+        var all = world.Rendering.VolumeList;
         for (int i = 0; i < all.Count; i++)
         {
             var v = all[i];
-            if (v.IsActiveAndEnabled && v.Profile is not null && v.SceneObject.World == world) _volumes.Add(v);
+            if (v.IsActiveAndEnabled && v.Profile is not null) _volumes.Add(v);
         }
         // Lower priority first so higher ones blend over them; equal priorities in creation order.
         for (int i = 1; i < _volumes.Count; i++)

@@ -26,7 +26,6 @@ public class AdsBannerComponentBase
     }
 
     protected virtual string AndroidAdUnitId => "Banner_Android";
-    protected virtual string IOSAdUnitId => "Banner_iOS";
     protected virtual AdsBannerPosition BannerPosition => AdsBannerPosition.BottomCenter;
 
     public string UnitId => AndroidAdUnitId;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Async;
 
@@ -34,13 +33,11 @@ public sealed class AdsInterstitialEncounter : Singleton<AdsInterstitialEncounte
 
     protected override void Initialize()
     {
-        if (_isInitialize) return;
         _isConditions = false;
         IsEncounter = false;
         CtsHelperEx.Setup(ref _encounterCtsHelper);
         if (World.HasCurrent) _ = RunLoopAsync(_encounterCtsHelper.Token);
         else CustomLogger.Warning("FrameworkWarning", Header, "No world is running; the encounter timer does not run.");
-        _isInitialize = true;
     }
 
     /// <summary>Sets the mean wait and how far below and above it a wait may fall, and starts a wait.</summary>

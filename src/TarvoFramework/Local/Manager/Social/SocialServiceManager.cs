@@ -5,6 +5,8 @@ namespace TarvoFramework;
 /// facade keeps its flags and its once-only set-up, checks progress types, and answers every call at once
 /// with the empty result (false to callbacks, zero progress, zero scores).
 /// </summary>
+// With no platform attached the calls have nothing to pass their keys and scores to.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Platform facade without a platform")]
 public sealed class SocialServiceManager : Singleton<SocialServiceManager>
 {
     const string Header = nameof(SocialServiceManager);
