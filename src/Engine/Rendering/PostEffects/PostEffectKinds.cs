@@ -1,7 +1,6 @@
 // The effect kinds beyond the stock colour and lens effects. Each class only declares its parameters;
 // what draws them (or why a kind draws nothing) is the backend's.
 using System.Numerics;
-using Engine.Animation;
 
 namespace Engine.Rendering;
 
