@@ -25,10 +25,10 @@ public sealed class GetCoinManager : SingletonComponent<GetCoinManager>
 
     public static readonly Vector2 PivotCenter = new(0.5f, 0.5f);
 
-    /// <summary>
-    /// Plays a sound effect by access key. The audio layer sets it; with none set the coins fly silently.
-    /// </summary>
-    public static Action<string>? PlaySoundEffect { get; set; }
+    /// <summary>Plays a sound effect by access key: the scene's audio manager, when it has one.</summary>
+    public static Action<string>? PlaySoundEffect { get; set; } = PlayThroughAudioManager;
+
+    static void PlayThroughAudioManager(string key) => AudioManager.Instance?.PlayAsync(AudioKind.Se, AudioLoadType.Key, key, 0).Forget();
 
     [EditorSet] internal RectTransform? _targetTransform;
     [EditorSet] internal Camera? _worldCamera;

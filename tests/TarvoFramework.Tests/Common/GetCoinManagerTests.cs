@@ -16,6 +16,7 @@ public sealed class GetCoinManagerTests : IDisposable
     readonly RectTransform _counter;
     readonly List<string> _sounds = new();
     readonly Engine.Assets.AssetHandle<ObjectTemplate> _template;
+    readonly Action<string>? _previousSound;
 
     public GetCoinManagerTests()
     {
@@ -36,13 +37,14 @@ public sealed class GetCoinManagerTests : IDisposable
             (_counter, _canvas, _canvas, _template.Asset, 0.5f);
         o.SetActive(true);
         _coins = m;
+        _previousSound = GetCoinManager.PlaySoundEffect;
         GetCoinManager.PlaySoundEffect = _sounds.Add;
         _app.Host.Step();
     }
 
     public void Dispose()
     {
-        GetCoinManager.PlaySoundEffect = null;
+        GetCoinManager.PlaySoundEffect = _previousSound;
         _template.Dispose();
         PossessionCoinManager.DropInstance();
         _app.Dispose();
