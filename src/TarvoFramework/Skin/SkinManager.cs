@@ -39,11 +39,9 @@ public sealed class SkinManager : Singleton<SkinManager>
 
     protected override void Initialize()
     {
-        if (_isInitialize) return;
         _onChangeSkinAsync = new List<Func<Task>?>();
         SelectSkinId = SaveFile.Instance.GetLong(SelectSkinIdKey, DefaultSkinId);
         SelectSkinIdStr = SelectSkinId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _isInitialize = true;
     }
 
     /// <summary>Selects a skin and stores the choice; applying it is <see cref="ChangeSkin"/>'s job.</summary>

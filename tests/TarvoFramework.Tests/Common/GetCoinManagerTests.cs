@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Serialization;
 using Engine.UI;
-using TarvoFramework.Tests.Startup;
 using Xunit;
 
 namespace TarvoFramework.Tests.Common;

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Platform;
-using TarvoFramework.Tests.Startup;
 using Xunit;
 
 namespace TarvoFramework.Tests.ExternalServices;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
-using Engine.Rendering;
 using Engine.UI;
 using Xunit;
 

@@ -4,7 +4,6 @@ using Engine;
 using Engine.Rendering;
 using Engine.Serialization;
 using Engine.UI;
-using TarvoFramework.Tests.Startup;
 using Xunit;
 
 namespace TarvoFramework.Tests.Skin;
