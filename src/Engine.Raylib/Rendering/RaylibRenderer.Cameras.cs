@@ -64,9 +64,10 @@ public sealed partial class RaylibRenderer
 
         if (post is not null)
         {
-            BindDest();
             UseBlend(Blend.Replace);
-            post.Draw(blend!, picture.Texture, view, dw, dh, _time, _gpu);
+            var result = _chain.Apply(blend!, picture.Texture, view, dw, dh, _time, _gpu, _host.World.Assets);
+            BindDest();
+            post.Draw(blend!, result, view, dw, dh, _time, _gpu);
             UseBlend(Blend.Straight);
             PostEffectsApplied = true;
         }

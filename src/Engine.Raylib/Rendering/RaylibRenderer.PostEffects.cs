@@ -10,6 +10,7 @@ public sealed partial class RaylibRenderer
     readonly PostEffectBlend _blend = new();
     readonly Dictionary<(int, int), RenderTexture2D> _pictures = new();
     PostEffectPass? _post;
+    readonly PostEffectChain _chain = new();
     bool _postFailed;
 
     RenderTexture2D Picture(int w, int h)

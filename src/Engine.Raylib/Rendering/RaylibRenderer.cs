@@ -75,6 +75,10 @@ public sealed partial class RaylibRenderer : IDisposable
     public int GraphicsDrawn { get; private set; }
     /// <summary>Whether post effects were applied to some camera in the last frame.</summary>
     public bool PostEffectsApplied { get; private set; }
+
+    /// <summary>The effect kinds whose own passes ran for the last camera with post effects.</summary>
+    public IReadOnlyList<string> PostEffectPassesDrawn => _chain.LastDrawn;
+
     /// <summary>Shader addresses that failed to compile or load (each logged once).</summary>
     public IReadOnlyCollection<string> FailedShaders => _gpu.FailedShaders;
     internal int GpuTextureCount => _gpu.TextureCount;
@@ -102,6 +106,7 @@ public sealed partial class RaylibRenderer : IDisposable
         _pictures.Clear();
         // The post shader belongs to the resource cache, which unloads it.
         _post = null;
+        _chain.Release();
         _lit = null;
         Array.Clear(_litVariants);
         _gpu.ReleaseAll();

@@ -17,6 +17,10 @@ public sealed class SO_ProjectSettings
     public bool isEnabledLog = true;
     public float logIntervalSeconds = 30f;
     public bool isHiddenAds;
+    /// <summary>The app's identifier (as the store knows it); debug builds end it in ".debug".</summary>
+    public string applicationIdentifier = "";
+    /// <summary>The graphics quality level the analytics report.</summary>
+    public int qualityLevel;
 
     public sealed class IosInfo
     {

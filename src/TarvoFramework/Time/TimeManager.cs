@@ -28,14 +28,13 @@ public sealed class TimeManager : Singleton<TimeManager>
 
     /// <summary>Replaces the timers and whole-pause tags by empty ones and starts the update loop.</summary>
     /// <remarks>
-    /// The loop ends without an error when its scope is disposed. Waits left from an earlier set-up end
-    /// here, since their timers are gone.
+    /// The loop ends without an error when its scope is disposed. Waits begun before go on: they resume
+    /// once a timer of their key reaches their moment.
     /// </remarks>
     public void Setup()
     {
         _timeControllerList = new Dictionary<string, TimeController>(StringComparer.Ordinal);
         _pauseList = new List<string>();
-        EndWaits(null);
         CtsHelperEx.Setup(ref _ctsHelper);
         if (!World.HasCurrent)
         {
@@ -85,25 +84,20 @@ public sealed class TimeManager : Singleton<TimeManager>
             return;
         }
         c.Stop();
-        EndWaits(key);
     }
 
-    /// <summary>Zeroes every timer and marks it for removal; waits on them end as cancelled.</summary>
+    /// <summary>Zeroes every timer and marks it for removal; waits on them go on (see <see cref="WaitRealMilliseconds"/>).</summary>
     public void StopAll()
     {
         if (_timeControllerList is null) return;
         foreach (var c in _timeControllerList.Values) c.Stop();
-        for (int i = _waits.Count - 1; i >= 0; i--)
-            if (_timeControllerList.ContainsKey(_waits[i].Key)) EndWait(i);
     }
 
-    /// <summary>Ends the update loop, removes every timer and ends every pending wait.</summary>
+    /// <summary>Ends the update loop and removes every timer; pending waits go on under the next set-up.</summary>
     public void Dispose()
     {
         _ctsHelper.TryDispose();
         _timeControllerList?.Clear();
-        // A wait of an ended clock must never resume when a later one reaches its moment.
-        EndWaits(null);
     }
 
     public void WholePause(string tag, bool isPause)
@@ -142,9 +136,13 @@ public sealed class TimeManager : Singleton<TimeManager>
 
     /// <summary>
     /// Completes at the first per-frame check at which the timer's real milliseconds reach the target.
-    /// Ends as cancelled when the token is cancelled, or when the timer is stopped or the timers are
-    /// disposed before the moment came.
     /// </summary>
+    /// <remarks>
+    /// A stop, <see cref="StopAll"/> or <see cref="Dispose"/> does not end the wait: it goes on until a timer
+    /// of the key (prepared again, or under a later set-up) reaches the target. Only the token ends it
+    /// early, as cancelled; when the world it began in is disposed it is dropped and never resumes, so a
+    /// caller that passed no token is never thrown into.
+    /// </remarks>
     public Task WaitRealMilliseconds(string key, int targetMilliseconds, CancellationToken cancellationToken = default) =>
         Wait(key, targetMilliseconds, TimeType.Real, cancellationToken);
 
@@ -234,6 +232,7 @@ public sealed class TimeManager : Singleton<TimeManager>
         public required string Key;
         public required int Target;
         public required TimeType Type;
+        public required World World;
         public required FrameCompletionSource Source;
         public CancellationTokenRegistration Registration;
     }
@@ -242,7 +241,8 @@ public sealed class TimeManager : Singleton<TimeManager>
     {
         ArgumentNullException.ThrowIfNull(key);
         if (ct.IsCancellationRequested) return Task.FromCanceled(ct);
-        var wait = new PendingWait { Key = key, Target = target, Type = type, Source = new FrameCompletionSource() };
+        var world = World.Current;
+        var wait = new PendingWait { Key = key, Target = target, Type = type, World = world, Source = new FrameCompletionSource(world) };
         _waits.Add(wait);
         if (ct.CanBeCanceled)
             wait.Registration = ct.Register(static state =>
@@ -263,7 +263,7 @@ public sealed class TimeManager : Singleton<TimeManager>
         {
             foreach (var w in _waitPass)
             {
-                if (w.Source.IsCompleted)
+                if (w.Source.IsCompleted || w.World.IsDisposed)
                 {
                     Forget(w);
                     continue;
@@ -286,20 +286,5 @@ public sealed class TimeManager : Singleton<TimeManager>
     {
         _waits.Remove(w);
         w.Registration.Dispose();
-    }
-
-    /// <summary>Ends the waits on <paramref name="key"/>, or every wait when it is null.</summary>
-    void EndWaits(string? key)
-    {
-        for (int i = _waits.Count - 1; i >= 0; i--)
-            if (key is null || string.Equals(_waits[i].Key, key, StringComparison.Ordinal)) EndWait(i);
-    }
-
-    void EndWait(int index)
-    {
-        var w = _waits[index];
-        _waits.RemoveAt(index);
-        w.Registration.Dispose();
-        w.Source.TrySetCanceled();
     }
 }

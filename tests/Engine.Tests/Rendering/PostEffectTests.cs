@@ -111,6 +111,36 @@ public class PostEffectTests : IDisposable
         Assert.Equal(1f, lens.Intensity.Value);
     }
 
+    [Fact]
+    public void Profiles_hold_the_further_kinds_with_curves_and_values_that_write_without_overriding()
+    {
+        var p = PostEffectProfile.Parse("""
+            {"effects": [
+              {"kind": "ColorCurves", "masterCurve": [[1, 0], [0, 1]]},
+              {"kind": "Vhs", "on": false, "weight": 0.6, "color": "#FF8080FF"},
+              {"kind": "Fog", "fogMode": "Linear", "horizonMinMax": [0.1, 0.4]}
+            ]}
+            """);
+        var curve = p.Get<ColorCurves>()!.MasterCurve.Value!;
+        Assert.Equal(1f, curve.Evaluate(0), 3);
+        Assert.Equal(0.25f, curve.Evaluate(0.75f), 3);
+        var vhs = p.Get<Vhs>()!;
+        Assert.False(vhs.On);
+        Assert.Equal(0.6f, vhs.Weight.Value);
+        Assert.True(vhs.Weight.Overrides);
+        Assert.Equal(FogMode.Linear, p.Get<Fog>()!.FogMode.Value);
+
+        // Writing a value leaves the override switch as the profile has it.
+        var tilt = new TiltShift();
+        Assert.True(tilt.Amount.TryWriteValue(2.0));
+        Assert.Equal(2f, tilt.Amount.Value);
+        Assert.False(tilt.Amount.Overrides);
+        Assert.False(tilt.Amount.TryWriteValue("x"));
+
+        var ex = Assert.Throws<AssetFileException>(() => PostEffectProfile.Parse("""{"effects": [{"kind": "ColorCurves", "masterCurve": [1, 2]}]}"""));
+        Assert.Contains("curve", ex.Message);
+    }
+
     [Theory]
     [InlineData("""{ "effects": [ { "kind": "Sparkle" } ] }""", "unknown effect kind 'Sparkle'")]
     [InlineData("""{ "effects": [ { "kind": "Vignette", "strength": 1 } ] }""", "no parameter 'strength'")]

@@ -196,32 +196,57 @@ public sealed class TimeManagerTests : IDisposable
     }
 
     [Fact]
-    public void StopAll_and_Dispose_end_the_waits_of_the_shift_so_none_resumes_in_the_next()
+    public void A_wait_outlives_a_stop_and_completes_once_its_key_is_prepared_again_and_reaches_the_target()
     {
         _time.PreparationAsync("Main", 8, 10_000);
         _time.Start("Main");
-        var ct = TestContext.Current.CancellationToken;
-        var step = _time.WaitRealMilliseconds("Main", 2000, ct);
-        var anyKey = _time.WaitRealMilliseconds("NotYet", 500, ct);
+        var step = _time.WaitRealMilliseconds("Main", 2000, CancellationToken.None);   // no token, as the anomaly controllers wait
+        var other = _time.WaitRealMilliseconds("Main", 500, CancellationToken.None);
         _host.Step(Frames(1000));
+        Assert.True(other.IsCompletedSuccessfully);
 
         _time.StopAll();
-        Assert.Equal(0, _time.GetRealMilliseconds("Main"));
-        _time.Dispose();
+        _host.Step(Frames(3000));
+        Assert.False(step.IsCompleted);
+        _time.Stop("Main");
         _host.Step();
-        Assert.True(step.IsCanceled);
-        Assert.True(anyKey.IsCanceled);
+        Assert.False(step.IsCompleted);
 
-        // The next shift's clock passes the old moments; nothing of the old shift wakes.
+        // Across the end of the timers and a new set-up: the same key reaching the moment resumes it.
+        _time.Dispose();
+        _host.Step(3);
+        Assert.False(step.IsCompleted);
         _time.Setup();
         _time.PreparationAsync("Main", 8, 10_000);
-        _time.PreparationAsync("NotYet", 0, 0);
         _time.Start("Main");
-        _time.Start("NotYet");
-        _host.Step(Frames(3000));
-        Assert.Equal(3000, _time.GetRealMilliseconds("Main"));
-        Assert.True(step.IsCanceled);
-        Assert.True(anyKey.IsCanceled);
+        _host.Step(Frames(2000) - 1);
+        Assert.False(step.IsCompleted);
+        _host.Step();
+        Assert.True(step.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_wait_ends_early_only_through_its_token_and_is_dropped_with_its_world()
+    {
+        _time.PreparationAsync("Main", 0, 0);
+        _time.Start("Main");
+        using var cts = new CancellationTokenSource();
+        var cancelled = _time.WaitRealMilliseconds("Main", 5000, cts.Token);
+        var quiet = _time.WaitRealMilliseconds("Main", 5000, CancellationToken.None);
+        _time.StopAll();
+        cts.Cancel();
+        _host.Step();
+        Assert.True(cancelled.IsCanceled);
+
+        _time.Dispose();
+        _host.Dispose();
+        using var next = new HeadlessHost(Fps);
+        _time.Setup();
+        _time.PreparationAsync("Main", 0, 0);
+        _time.Start("Main");
+        next.Step(Frames(6000));
+        Assert.False(quiet.IsCompleted);   // never resumed into a world that is gone, never thrown into
+        _time.Dispose();
     }
 
     [Fact]

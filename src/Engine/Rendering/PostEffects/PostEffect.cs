@@ -42,8 +42,10 @@ public abstract class PostEffect
         return c;
     }
 
-    internal void CopyFrom(PostEffect other)
+    /// <summary>Takes the switch, values and overrides of an effect of the same kind.</summary>
+    public void CopyFrom(PostEffect other)
     {
+        if (other.GetType() != GetType()) throw new ArgumentException($"a {other.Kind} cannot be copied into a {Kind}", nameof(other));
         On = other.On;
         for (int i = 0; i < _parameters.Count; i++) _parameters[i].CopyFrom(other._parameters[i]);
     }
@@ -82,6 +84,42 @@ public abstract class PostEffect
         [nameof(PaniniProjection)] = () => new PaniniProjection(),
         [nameof(MotionBlur)] = () => new MotionBlur(),
         [nameof(DepthOfField)] = () => new DepthOfField(),
+        [nameof(ColorCurves)] = () => new ColorCurves(),
+        [nameof(ColorLookup)] = () => new ColorLookup(),
+        [nameof(LiftGammaGain)] = () => new LiftGammaGain(),
+        [nameof(ShadowsMidtonesHighlights)] = () => new ShadowsMidtonesHighlights(),
+        [nameof(Blur)] = () => new Blur(),
+        [nameof(TiltShift)] = () => new TiltShift(),
+        [nameof(RadialBlur)] = () => new RadialBlur(),
+        [nameof(Caustics)] = () => new Caustics(),
+        [nameof(CloudShadows)] = () => new CloudShadows(),
+        [nameof(Fog)] = () => new Fog(),
+        [nameof(Sunshafts)] = () => new Sunshafts(),
+        [nameof(Colorize)] = () => new Colorize(),
+        [nameof(HueShift3D)] = () => new HueShift3D(),
+        [nameof(LUT)] = () => new LUT(),
+        [nameof(Sharpen)] = () => new Sharpen(),
+        [nameof(Kaleidoscope)] = () => new Kaleidoscope(),
+        [nameof(LensFlares)] = () => new LensFlares(),
+        [nameof(LightStreaks)] = () => new LightStreaks(),
+        [nameof(ColorSplit)] = () => new ColorSplit(),
+        [nameof(Dithering)] = () => new Dithering(),
+        [nameof(Pixelize)] = () => new Pixelize(),
+        [nameof(Posterize)] = () => new Posterize(),
+        [nameof(BlackBars)] = () => new BlackBars(),
+        [nameof(Danger)] = () => new Danger(),
+        [nameof(Gradient)] = () => new Gradient(),
+        [nameof(Refraction)] = () => new Refraction(),
+        [nameof(Ripples)] = () => new Ripples(),
+        [nameof(SpeedLines)] = () => new SpeedLines(),
+        [nameof(Transition)] = () => new Transition(),
+        [nameof(TubeDistortion)] = () => new TubeDistortion(),
+        [nameof(EdgeDetection)] = () => new EdgeDetection(),
+        [nameof(Kuwahara)] = () => new Kuwahara(),
+        [nameof(Mosaic)] = () => new Mosaic(),
+        [nameof(Sketch)] = () => new Sketch(),
+        [nameof(Vhs)] = () => new Vhs(),
+
     };
 
     /// <summary>Every kind's name, in the order effects are applied.</summary>

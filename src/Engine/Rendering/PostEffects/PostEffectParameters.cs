@@ -19,6 +19,12 @@ public abstract class PostEffectParameter
     /// <summary>Sets the value (converted when it can be) and switches the override on; false when the type does not fit.</summary>
     public abstract bool TrySetValue(object? value);
 
+    /// <summary>
+    /// Sets the value (converted when it can be) and leaves the override switch alone, so the value counts
+    /// only where the profile already overrides it; false when the type does not fit.
+    /// </summary>
+    public abstract bool TryWriteValue(object? value);
+
     internal abstract void Reset();
     internal abstract void BlendFrom(PostEffectParameter other, float weight);
     internal abstract void CopyFrom(PostEffectParameter other);
@@ -56,6 +62,14 @@ public abstract class PostEffectParameter<T> : PostEffectParameter
         if (value is T t) { Set(t); return true; }
         if (value is null && default(T) is null) { Set(default!); return true; }
         if (TryConvert(value, out var c)) { Set(c); return true; }
+        return false;
+    }
+
+    public override bool TryWriteValue(object? value)
+    {
+        if (value is T t) { Value = t; return true; }
+        if (value is null && default(T) is null) { Value = default!; return true; }
+        if (TryConvert(value, out var c)) { Value = c; return true; }
         return false;
     }
 
@@ -143,6 +157,9 @@ public sealed class Vector4Parameter(string name, Vector4 defaultValue) : PostEf
 }
 
 public sealed class TextureParameter(string name) : PostEffectParameter<Texture?>(name, null);
+
+/// <summary>A curve over 0 .. 1; absent means the identity.</summary>
+public sealed class CurveParameter(string name) : PostEffectParameter<Engine.Animation.Curve?>(name, null);
 
 public sealed class EnumParameter<TEnum>(string name, TEnum defaultValue) : PostEffectParameter<TEnum>(name, defaultValue)
     where TEnum : struct, Enum

@@ -163,6 +163,21 @@ public sealed class PostEffectProfile
                 if (loadTexture is null) return Fail(out problem, "textures cannot be loaded here");
                 return loadTexture(a);
             }
+            if (type == typeof(Engine.Animation.Curve))
+            {
+                // [[time, value], ...] with straight lines between the keys.
+                if (v.ValueKind == JsonValueKind.Null) return null;
+                if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() == 0) return Fail(out problem, "a curve is [[time, value], ...]");
+                var keys = new List<Engine.Animation.Keyframe>();
+                foreach (var key in v.EnumerateArray())
+                {
+                    var f = Floats(key, 2, 2);
+                    if (f is null) return Fail(out problem, "a curve is [[time, value], ...]");
+                    keys.Add(new Engine.Animation.Keyframe(f[0], f[1], 0, 0, Engine.Animation.KeyInterpolation.Linear));
+                }
+                keys.Sort((a, b) => a.Time.CompareTo(b.Time));
+                return new Engine.Animation.Curve(keys.ToArray());
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException) { return Fail(out problem, "wrong kind of value"); }
         return Fail(out problem, "unsupported parameter type");

@@ -1,0 +1,37 @@
+#version 330
+// Colour curves: every channel through the master curve (64 samples over 0 .. 1).
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 texelSize;      // 1 / picture size
+uniform vec4 viewRect;       // the camera's rect in picture uv (x, y, w, h)
+uniform float time;
+out vec4 finalColor;
+uniform vec4 curve[16];
+vec2 toPicture(vec2 local) { return viewRect.xy + local * viewRect.zw; }
+// The picture holds colours multiplied by alpha; the effect works on the colours themselves.
+vec4 samplePm(vec2 local) { return texture(texture0, clamp(toPicture(local), viewRect.xy, viewRect.xy + viewRect.zw)); }
+vec3 sampleColor(vec2 local) { vec4 t = samplePm(local); return t.a > 0.0 ? t.rgb / t.a : vec3(0.0); }
+float luma(vec3 c) { return dot(c, vec3(0.2126, 0.7152, 0.0722)); }
+vec4 pm(vec3 c, float a) { return vec4(clamp(c, 0.0, 1.0) * a, a); }
+float aspectRatio() { return (viewRect.z / texelSize.x) / max(viewRect.w / texelSize.y, 1.0); }
+vec2 onePixel() { return texelSize / viewRect.zw; }
+float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+
+void main()
+{
+    vec2 local = (fragTexCoord - viewRect.xy) / viewRect.zw;
+    vec4 src = samplePm(local);
+    vec3 col = clamp(sampleColor(local), 0.0, 1.0);
+    vec3 outc;
+    for (int ch = 0; ch < 3; ch++)
+    {
+        float x = col[ch] * 63.0;
+        int i0 = int(floor(x));
+        int i1 = min(i0 + 1, 63);
+        float a = curve[i0 / 4][i0 - (i0 / 4) * 4];
+        float b = curve[i1 / 4][i1 - (i1 / 4) * 4];
+        outc[ch] = mix(a, b, x - float(i0));
+    }
+    finalColor = pm(outc, src.a);
+}

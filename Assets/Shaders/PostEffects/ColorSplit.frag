@@ -1,0 +1,33 @@
+#version 330
+// Colour split: red and blue shifted apart, on one axis or both, single or doubled.
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 texelSize;      // 1 / picture size
+uniform vec4 viewRect;       // the camera's rect in picture uv (x, y, w, h)
+uniform float time;
+out vec4 finalColor;
+uniform float mode;     // 0 single, 1 single horizontal, 2 double, 3 double horizontal
+uniform float offset, edgeMasking, luminanceThreshold;
+vec2 toPicture(vec2 local) { return viewRect.xy + local * viewRect.zw; }
+// The picture holds colours multiplied by alpha; the effect works on the colours themselves.
+vec4 samplePm(vec2 local) { return texture(texture0, clamp(toPicture(local), viewRect.xy, viewRect.xy + viewRect.zw)); }
+vec3 sampleColor(vec2 local) { vec4 t = samplePm(local); return t.a > 0.0 ? t.rgb / t.a : vec3(0.0); }
+float luma(vec3 c) { return dot(c, vec3(0.2126, 0.7152, 0.0722)); }
+vec4 pm(vec3 c, float a) { return vec4(clamp(c, 0.0, 1.0) * a, a); }
+float aspectRatio() { return (viewRect.z / texelSize.x) / max(viewRect.w / texelSize.y, 1.0); }
+vec2 onePixel() { return texelSize / viewRect.zw; }
+float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+
+void main()
+{
+    vec2 local = (fragTexCoord - viewRect.xy) / viewRect.zw;
+    vec4 src = samplePm(local);
+    vec3 col = sampleColor(local);
+    float o = offset * 0.02 * mix(1.0, clamp(length(local - 0.5) * 2.0, 0.0, 1.0), edgeMasking);
+    vec2 d = (mode > 0.5 && mode < 1.5) || mode > 2.5 ? vec2(o, 0.0) : vec2(o, o);
+    vec3 split = vec3(sampleColor(local + d).r, col.g, sampleColor(local - d).b);
+    if (mode > 1.5) split = (split + vec3(sampleColor(local + d * 2.0).r, col.g, sampleColor(local - d * 2.0).b)) * 0.5;
+    col = mix(col, split, step(luminanceThreshold, luma(col)));
+    finalColor = pm(col, src.a);
+}

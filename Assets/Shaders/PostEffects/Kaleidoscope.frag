@@ -1,0 +1,39 @@
+#version 330
+// Kaleidoscope: the picture mirrored into radial, horizontal and vertical segments.
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 texelSize;      // 1 / picture size
+uniform vec4 viewRect;       // the camera's rect in picture uv (x, y, w, h)
+uniform float time;
+out vec4 finalColor;
+uniform float radialSplits, horizontalSplits, verticalSplits, keepAspect;
+uniform vec2 center;
+vec2 toPicture(vec2 local) { return viewRect.xy + local * viewRect.zw; }
+// The picture holds colours multiplied by alpha; the effect works on the colours themselves.
+vec4 samplePm(vec2 local) { return texture(texture0, clamp(toPicture(local), viewRect.xy, viewRect.xy + viewRect.zw)); }
+vec3 sampleColor(vec2 local) { vec4 t = samplePm(local); return t.a > 0.0 ? t.rgb / t.a : vec3(0.0); }
+float luma(vec3 c) { return dot(c, vec3(0.2126, 0.7152, 0.0722)); }
+vec4 pm(vec3 c, float a) { return vec4(clamp(c, 0.0, 1.0) * a, a); }
+float aspectRatio() { return (viewRect.z / texelSize.x) / max(viewRect.w / texelSize.y, 1.0); }
+vec2 onePixel() { return texelSize / viewRect.zw; }
+float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+
+void main()
+{
+    vec2 local = (fragTexCoord - viewRect.xy) / viewRect.zw;
+    float a = keepAspect > 0.5 ? aspectRatio() : 1.0;
+    vec2 p = (local - center) * vec2(a, 1.0);
+    if (radialSplits > 0.5)
+    {
+        float seg = 6.2831853 / radialSplits;
+        float ang = mod(atan(p.y, p.x), seg);
+        ang = abs(ang - seg * 0.5);
+        p = vec2(cos(ang), sin(ang)) * length(p);
+    }
+    vec2 l = center + p / vec2(a, 1.0);
+    if (horizontalSplits > 0.5) l.x = 1.0 - abs(mod(l.x * (horizontalSplits + 1.0), 2.0) - 1.0);
+    if (verticalSplits > 0.5) l.y = 1.0 - abs(mod(l.y * (verticalSplits + 1.0), 2.0) - 1.0);
+    vec4 src = samplePm(l);
+    finalColor = pm(sampleColor(l), src.a);
+}
