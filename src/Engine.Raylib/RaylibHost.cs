@@ -74,7 +74,7 @@ public sealed class RaylibHost : IDisposable
         if (IsOpen) return;
         if (s_open is not null) throw new InvalidOperationException("A window is already open in this process.");
 
-        if (DisplayCheck.Problem is { } problem) throw new InvalidOperationException($"The window could not be opened: {problem}.");
+        if (DisplayCheck.ProblemNow() is { } problem) throw new InvalidOperationException($"The window could not be opened: {problem}.");
 
         RaylibLog.Install(_options.VerboseLog);
         var flags = ConfigFlags.ResizableWindow;
