@@ -76,7 +76,7 @@ public class RaylibHostTests
         int draws = 0;
         // Set before the host exists: the host takes it into its pass, ahead of its own hook.
         using var s = new WindowSession(new RaylibHostOptions { Hidden = true }, world =>
-            world.DrawPhase = () => { draws++; Raylib_cs.Raylib.DrawRectangle(0, 0, 10, 10, Raylib_cs.Color.White); });
+            world.DrawHooks.Add(() => { draws++; Raylib_cs.Raylib.DrawRectangle(0, 0, 10, 10, Raylib_cs.Color.White); }));
         s.Host.ClearColor = Color.Black;
         s.Frames(2);
 
