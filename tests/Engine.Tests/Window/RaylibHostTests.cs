@@ -28,7 +28,7 @@ public class RaylibHostTests
     [WindowFact]
     public void The_clipboard_round_trips_text_through_the_window()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         var clipboard = new RaylibClipboard();
         clipboard.SetText("監視 shift 42");
         s.Frames(1);
@@ -38,7 +38,7 @@ public class RaylibHostTests
     [WindowFact]
     public void A_drawn_frame_reads_back_upright_and_survives_a_window_resize()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Title = "Vantel window test", WindowWidth = 960, WindowHeight = 540 });
+        using var s = new WindowSession(960, 540);
         s.Host.ClearColor = Background;
         s.Host.Draw = DrawMarks;
         s.Frames(3);
@@ -75,7 +75,7 @@ public class RaylibHostTests
     {
         int draws = 0;
         // Set before the host exists: the host takes it into its pass, ahead of its own hook.
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true }, world =>
+        using var s = new WindowSession(prepare: world =>
             world.DrawHooks.Add(() => { draws++; Raylib_cs.Raylib.DrawRectangle(0, 0, 10, 10, Raylib_cs.Color.White); }));
         s.Host.ClearColor = Color.Black;
         s.Frames(2);
@@ -99,7 +99,9 @@ public class RaylibHostTests
     [WindowFact]
     public void A_quit_request_runs_the_quitting_moment_and_closes_after_the_frame()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        // It closes the window, which the other tests share.
+        if (OwnProcess.Elsewhere(typeof(RaylibHostTests))) return;
+        using var s = new WindowSession();
         var rec = new SceneObject("Recorder").AddComponent<Recorder>();
         bool closingSawOpenWindow = false;
         s.Host.Closing += () => closingSawOpenWindow = s.Host.IsOpen;
@@ -120,7 +122,7 @@ public class RaylibHostTests
     [WindowFact]
     public void A_second_window_is_refused_while_one_is_open()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using (var other = new World())
         {
             var second = new RaylibHost(other);
@@ -152,7 +154,7 @@ public class RaylibHostTests
     public void The_mouse_reaches_the_input_in_virtual_screen_pixels_through_the_letterbox()
     {
         // 960 x 720 shows the picture at half size with 90-pixel bars above and below.
-        using var s = new WindowSession(new RaylibHostOptions { WindowWidth = 960, WindowHeight = 720 });
+        using var s = new WindowSession(960, 720);
         s.Frames(1);
         var input = s.World.Input;
 
