@@ -51,7 +51,7 @@ public static class Program
             Console.Error.WriteLine($"Vantel.Desktop: {TarvoFramework.AppLifecycleManager.ShownError}");
             return 1;
         }
-        Ready();
+        SayReadyAfterTheFirstFrame(world);
         host.RunUntilStopped(options.Frames ?? 0, stop.Token);
         return SaveProblem() ? 1 : 0;
     }
@@ -101,7 +101,7 @@ public static class Program
         var drawWorld = host.Draw;
         host.Draw = pass => { drawWorld?.Invoke(pass); Startup.DrawShownError(pass); };
         bool started = Startup.Run(world, Startup.FindProjectRoot());
-        Ready();
+        SayReadyAfterTheFirstFrame(world);
         host.Run(options.Frames ?? 0, stop.Token);
 
         if (shotError is not null)
@@ -117,10 +117,19 @@ public static class Program
         return SaveProblem() ? 1 : 0;
     }
 
-    /// <summary>The line that says start-up is over and frames are running (what a supervising script waits for).</summary>
+    /// <summary>The line that says start-up is over and the first frame has run (what a supervising script waits for).</summary>
     public const string ReadyLine = "Vantel.Desktop: running";
 
-    static void Ready() => Console.WriteLine(ReadyLine);
+    static void SayReadyAfterTheFirstFrame(World world)
+    {
+        Action? once = null;
+        once = () =>
+        {
+            world.EndOfFrame -= once;
+            Console.WriteLine(ReadyLine);
+        };
+        world.EndOfFrame += once;
+    }
 
     sealed class CloseSoundOnExit : IDisposable
     {
