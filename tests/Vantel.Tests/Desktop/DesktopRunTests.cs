@@ -58,7 +58,7 @@ public sealed class DesktopRunTests : IDisposable
         child.BeginErrorReadLine();
         try
         {
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the desktop never said it was running: " + said);
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken), "the desktop never said it was running: " + said);
             Assert.False(child.HasExited, "the desktop ended by itself: " + said);
             Assert.False(File.Exists(SavePath), "the save was written before the run ended");
 
