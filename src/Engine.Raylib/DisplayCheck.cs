@@ -26,6 +26,9 @@ public static class DisplayCheck
     public static string? Problem => s_problem.Value;
     public static bool IsAvailable => Problem is null;
 
+    /// <summary>The display connection held for the process (0 when there is none).</summary>
+    internal static nint HeldConnection => IsAvailable ? s_held : 0;
+
     /// <summary>
     /// Like <see cref="Problem"/>, but also asks the display server now, since it may have gone away since the
     /// first check. Costs one short connection.

@@ -100,6 +100,7 @@ public sealed class RaylibHost : IDisposable, IHostDevice
         _pass.Width = VirtualWidth;
         _pass.Height = VirtualHeight;
         _appliedFrameRate = int.MinValue;
+        Input.WatchReleases();
         Attach();
     }
 

@@ -174,4 +174,82 @@ public class RaylibHostTests
         Assert.False(input.GetKey(Engine.Input.Key.Escape));
         Assert.False(input.GetButton(Engine.Input.PointerButton.Left));
     }
+
+    /// <summary>Presses and releases mouse buttons as the display server's own input does (the XTEST extension).</summary>
+    sealed unsafe class FakeMouse : IDisposable
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern nint XOpenDisplay(nint name);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XSync(nint display, int discard);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(nint display);
+        [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(nint display, uint button, int press, nuint delay);
+
+        readonly nint _display = XOpenDisplay(0);
+
+        /// <summary>A press and its release at once, so both reach the window between two of its frames.</summary>
+        public void Click(uint button)
+        {
+            Press(button, true);
+            Press(button, false);
+        }
+
+        public void Press(uint button, bool down)
+        {
+            Assert.NotEqual(0, _display);
+            XTestFakeButtonEvent(_display, button, down ? 1 : 0, 0);
+            XSync(_display, 0);
+        }
+
+        public void Dispose() { if (_display != 0) XCloseDisplay(_display); }
+    }
+
+    [WindowTheory]
+    [InlineData(1u, Engine.Input.PointerButton.Left)]
+    [InlineData(3u, Engine.Input.PointerButton.Right)]
+    [InlineData(2u, Engine.Input.PointerButton.Middle)]
+    public void A_click_shorter_than_a_frame_shows_the_button_held_for_one_frame(uint x11Button, Engine.Input.PointerButton button)
+    {
+        using var s = new WindowSession(960, 720);
+        Raylib_cs.Raylib.SetMousePosition(480, 360);
+        s.Frames(3);
+        using var mouse = new FakeMouse();
+        var input = s.World.Input;
+
+        mouse.Click(x11Button);
+        int held = 0, pressed = 0, released = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            s.Frames(1);
+            if (input.GetButton(button)) held++;
+            if (input.GetButtonDown(button)) pressed++;
+            if (input.GetButtonUp(button)) released++;
+        }
+        Assert.Equal((1, 1, 1), (held, pressed, released));
+    }
+
+    [WindowFact]
+    public void A_click_held_over_frames_is_one_press_and_one_release()
+    {
+        using var s = new WindowSession(960, 720);
+        Raylib_cs.Raylib.SetMousePosition(480, 360);
+        s.Frames(3);
+        using var mouse = new FakeMouse();
+        var input = s.World.Input;
+        int held = 0, pressed = 0, released = 0;
+        void Count(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                s.Frames(1);
+                if (input.GetButton(Engine.Input.PointerButton.Left)) held++;
+                if (input.GetButtonDown(Engine.Input.PointerButton.Left)) pressed++;
+                if (input.GetButtonUp(Engine.Input.PointerButton.Left)) released++;
+            }
+        }
+        mouse.Press(1, true);
+        Count(6);
+        mouse.Press(1, false);
+        Count(6);
+        Assert.Equal((1, 1), (pressed, released));
+        Assert.InRange(held, 4, 6);   // the window sees the press a frame or so late
+    }
 }
