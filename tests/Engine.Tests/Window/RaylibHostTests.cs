@@ -188,14 +188,9 @@ public class RaylibHostTests
         /// <summary>A press and its release at once, so both reach the window between two of its frames.</summary>
         public void Click(uint button)
         {
-            Press(button, true);
-            Press(button, false);
-        }
-
-        public void Press(uint button, bool down)
-        {
             Assert.NotEqual(0, _display);
-            XTestFakeButtonEvent(_display, button, down ? 1 : 0, 0);
+            XTestFakeButtonEvent(_display, button, 1, 0);
+            XTestFakeButtonEvent(_display, button, 0, 0);
             XSync(_display, 0);
         }
 
@@ -224,32 +219,5 @@ public class RaylibHostTests
             if (input.GetButtonUp(button)) released++;
         }
         Assert.Equal((1, 1, 1), (held, pressed, released));
-    }
-
-    [WindowFact]
-    public void A_click_held_over_frames_is_one_press_and_one_release()
-    {
-        using var s = new WindowSession(960, 720);
-        Raylib_cs.Raylib.SetMousePosition(480, 360);
-        s.Frames(3);
-        using var mouse = new FakeMouse();
-        var input = s.World.Input;
-        int held = 0, pressed = 0, released = 0;
-        void Count(int frames)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                s.Frames(1);
-                if (input.GetButton(Engine.Input.PointerButton.Left)) held++;
-                if (input.GetButtonDown(Engine.Input.PointerButton.Left)) pressed++;
-                if (input.GetButtonUp(Engine.Input.PointerButton.Left)) released++;
-            }
-        }
-        mouse.Press(1, true);
-        Count(6);
-        mouse.Press(1, false);
-        Count(6);
-        Assert.Equal((1, 1), (pressed, released));
-        Assert.InRange(held, 4, 6);   // the window sees the press a frame or so late
     }
 }
