@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.Tests.Assets;

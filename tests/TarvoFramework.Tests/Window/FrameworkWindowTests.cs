@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Assets;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Tests.Window;
 using Engine.Serialization;
