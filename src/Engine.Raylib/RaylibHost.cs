@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
+using Engine.Hosting;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -18,43 +18,44 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>
-/// Runs a world in a desktop window. Each frame steps the world with the real frame time, draws the
-/// world into a render texture the size of the virtual screen, and shows that letterboxed in the window,
-/// so layout never depends on the window size. Only one window can be open in a process, and every call
-/// must come from the thread that opened it. The host owns the world's <see cref="World.DrawPhase"/>;
-/// drawing plugs into <see cref="Draw"/>.
+/// Runs a world in a desktop window: the engine's <see cref="HostLoop"/> with a real-time clock and the window
+/// as its device. Each frame steps the world with the real frame time, draws the world into a render texture
+/// the size of the virtual screen, and shows that letterboxed in the window, so layout never depends on the
+/// window size. Only one window can be open in a process, and every call must come from the thread that
+/// opened it. The host opens its virtual screen first in the world's draw hooks and closes it last, so every
+/// other draw hook draws into it; <see cref="Draw"/> runs just before it closes.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IDisposable, IHostDevice
 {
     static RaylibHost? s_open;
 
     readonly RaylibHostOptions _options;
     readonly VirtualScreenPass _pass = new();
-    readonly Stopwatch _clock = new();
-    readonly Action? _worldDraw;
+    readonly HostLoop _loop;
+    IDisposable? _openHook, _closeHook;
     RenderTexture2D _target;
     int _appliedFrameRate = int.MinValue;
-    bool _focused = true, _minimized;
+    bool _focused = true, _minimized, _inPass;
 
     public RaylibHost(World world, RaylibHostOptions? options = null)
     {
-        World = world;
         _options = options ?? new RaylibHostOptions();
         Input = new RaylibInputSource(this);
-        // Whatever drawing the world already had now runs inside the virtual-screen pass.
-        _worldDraw = world.DrawPhase;
-        world.DrawPhase = RenderVirtualScreen;
+        _loop = new HostLoop(world, new RealTimeClock(), this);
+        HookInto(world);
     }
 
-    public World World { get; }
+    public World World => _loop.World;
     public RaylibInputSource Input { get; }
     public bool IsOpen { get; private set; }
-    public long FramesRun { get; private set; }
+    public long FramesRun => _loop.FramesRun;
+    /// <summary>The loop this host runs; its stop rule ends <see cref="Run"/>.</summary>
+    public HostLoop Loop => _loop;
 
     /// <summary>Colour the virtual screen is cleared to at the start of each render pass.</summary>
     public Engine.Color ClearColor { get; set; } = Engine.Color.Black;
 
-    /// <summary>Drawing into the virtual screen; runs in the world's draw phase, after the clear.</summary>
+    /// <summary>Drawing into the virtual screen; runs last in the world's draw phase, before the pass closes.</summary>
     public Action<VirtualScreenPass>? Draw { get; set; }
 
     /// <summary>Raised just before the window closes, while the last frame can still be read back.</summary>
@@ -74,7 +75,8 @@ public sealed class RaylibHost : IDisposable
         if (IsOpen) return;
         if (s_open is not null) throw new InvalidOperationException("A window is already open in this process.");
 
-        if (DisplayCheck.Problem is { } problem) throw new InvalidOperationException($"The window could not be opened: {problem}.");
+        // Asked right before opening: the window library crashes the process instead of failing when it cannot connect.
+        if (DisplayCheck.ProblemNow() is { } problem) throw new InvalidOperationException($"The window could not be opened: {problem}.");
 
         RaylibLog.Install(_options.VerboseLog);
         var flags = ConfigFlags.ResizableWindow;
@@ -97,72 +99,80 @@ public sealed class RaylibHost : IDisposable
         _pass.Target = _target;
         _pass.Width = VirtualWidth;
         _pass.Height = VirtualHeight;
-
-        _focused = RL.IsWindowFocused();
-        _minimized = RL.IsWindowMinimized();
         _appliedFrameRate = int.MinValue;
-        World.Input.Source = Input;
-        _clock.Restart();
+        Input.WatchReleases();
+        Attach();
     }
 
     /// <summary>
-    /// Runs frames until the window closes or the world asks to quit; with a positive <paramref name="maxFrames"/>
-    /// it quits (as closing the window does) after that many frames.
+    /// Moves the open window to another world, which runs from its first frame; the old world keeps its state
+    /// but no longer draws or reads input here. Tests share one window between their worlds this way.
     /// </summary>
-    public void Run(int maxFrames = 0)
+    public void UseWorld(World world)
+    {
+        if (world == World) return;
+        Unhook(World);
+        _loop.Restart(world);
+        HookInto(world);
+        if (IsOpen) Attach();
+    }
+
+    void HookInto(World world)
+    {
+        _openHook = world.DrawHooks.Add(OpenVirtualScreen, PhaseHooks.First);
+        _closeHook = world.DrawHooks.Add(CloseVirtualScreen, PhaseHooks.Last);
+    }
+
+    void Unhook(World world)
+    {
+        _openHook?.Dispose();
+        _closeHook?.Dispose();
+        _openHook = _closeHook = null;
+        if (world.Input.Source == Input) world.Input.Source = null;
+    }
+
+    void Attach()
+    {
+        _focused = RL.IsWindowFocused();
+        _minimized = RL.IsWindowMinimized();
+        World.Input.Source = Input;
+    }
+
+    /// <summary>
+    /// Runs frames until the loop's stop rule holds: the window closes or the world asks to quit, after
+    /// <paramref name="maxFrames"/> frames when positive, or when <paramref name="stop"/> fires. The quitting
+    /// moments run and the window closes.
+    /// </summary>
+    public StopReason Run(long maxFrames = 0, CancellationToken stop = default)
     {
         Open();
-        while (RunFrame())
-        {
-            if (maxFrames > 0 && FramesRun >= maxFrames)
-            {
-                Quit();
-                break;
-            }
-        }
+        _loop.MaxFrames = maxFrames;
+        _loop.StopToken = stop;
+        return _loop.Run();
     }
 
-    /// <summary>Runs one frame. False once the window has been closed (by the user or by a quit request).</summary>
-    public bool RunFrame()
-    {
-        if (!IsOpen) return false;
-
-        if (RL.WindowShouldClose())
-        {
-            Quit();
-            return false;
-        }
-        ForwardWindowState();
-        ApplyFrameRate();
-
-        float dt;
-        if (FramesRun == 0)
-        {
-            int rate = World.Time.TargetFrameRate;
-            dt = rate > 0 ? 1f / rate : 1f / 60f;
-        }
-        else dt = (float)_clock.Elapsed.TotalSeconds;
-        _clock.Restart();
-
-        World.Step(dt);
-        FramesRun++;
-        Present();
-
-        if (World.QuitRequested)
-        {
-            Quit();
-            return false;
-        }
-        return true;
-    }
+    /// <summary>Runs one frame. False once the run has ended (the window closed, a quit request, the stop rule).</summary>
+    public bool RunFrame() => IsOpen && _loop.RunFrame();
 
     /// <summary>Runs the quitting moments and closes the window.</summary>
     public void Quit()
     {
         if (!IsOpen) return;
-        World.NotifyQuitting();
-        Close();
+        if (_loop.IsStopped) Close();
+        else _loop.Quit();
     }
+
+    void IHostDevice.BeforeFrame(World world)
+    {
+        // Closing the window is the player's quit request.
+        if (RL.WindowShouldClose()) world.RequestQuit();
+        ForwardWindowState();
+        ApplyFrameRate();
+    }
+
+    void IHostDevice.AfterFrame(World world) => Present();
+
+    void IHostDevice.Stopped(World world) => Close();
 
     void ForwardWindowState() => ApplyWindowState(RL.IsWindowFocused(), RL.IsWindowMinimized());
 
@@ -189,18 +199,21 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(rate);
     }
 
-    void RenderVirtualScreen()
+    void OpenVirtualScreen()
     {
-        if (!IsOpen) { _worldDraw?.Invoke(); return; }
+        if (!IsOpen) return;
         RL.BeginTextureMode(_target);
-        try
-        {
-            _pass.Clear(ClearColor);
-            _worldDraw?.Invoke();
-            Draw?.Invoke(_pass);
-        }
+        _inPass = true;
+        _pass.Clear(ClearColor);
+    }
+
+    void CloseVirtualScreen()
+    {
+        if (!_inPass) return;
+        try { Draw?.Invoke(_pass); }
         finally
         {
+            _inPass = false;
             RL.EndTextureMode();
         }
     }
@@ -277,6 +290,6 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         Quit();
-        if (World.DrawPhase == RenderVirtualScreen) World.DrawPhase = _worldDraw;
+        Unhook(World);
     }
 }

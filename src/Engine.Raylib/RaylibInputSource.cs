@@ -8,7 +8,8 @@ namespace Engine.Raylib;
 public sealed class RaylibInputSource : IInputSource
 {
     readonly RaylibHost _host;
-    bool _libraryOnScreen, _onScreen;
+    bool _libraryOnScreen, _onScreen, _watchingReleases;
+    int _lastButtons;
     Vector2 _lastMouse = new(float.NaN);
     static readonly Dictionary<Raylib_cs.KeyboardKey, int> s_fromRaylib = BuildReverse();
 
@@ -50,11 +51,25 @@ public sealed class RaylibInputSource : IInputSource
         else if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) _onScreen = true;
         _lastMouse = mouse;
 
+        // A release of a button that was up at this look and the last one: the whole click fell between two
+        // frames. It shows as held for this frame, as a key tap does. The releases are the whole screen's.
+        int released = _watchingReleases ? X11ButtonReleases.Drain() : 0;
+        if (_onScreen) into.Buttons |= released & ~buttons & ~_lastButtons;
+        _lastButtons = buttons;
+
         var box = _host.CurrentLetterbox;
         // The window reports whole pixels; mapping their centres keeps hits from spilling one pixel right and down.
         bool inside = box.ToVirtual(mouse + new Vector2(0.5f), out var p);
         into.PointerPresent = inside && _onScreen;
         into.PointerPosition = Vector2.Clamp(p, Vector2.Zero, new Vector2(box.VirtualWidth, box.VirtualHeight));
+    }
+
+    /// <summary>Starts reading the window's button releases, where the display allows it.</summary>
+    internal void WatchReleases()
+    {
+        _watchingReleases = X11ButtonReleases.Watch();
+        X11ButtonReleases.Drain();
+        _lastButtons = 0;
     }
 
     void ApplyTaps(bool[] keys)

@@ -43,27 +43,16 @@ public static class Program
 
     static int RunHeadless(World world, DesktopOptions options)
     {
-        using var host = new HeadlessHost(HeadlessFrameRate, world);
-        using var stop = new CancelFlag();
+        // Without a frame count it stands in for the real game, so it keeps real time instead of spinning.
+        using var host = new HeadlessHost(HeadlessFrameRate, world, keepRealTime: options.Frames is null);
+        using var stop = new StopSignal();
         if (!Startup.Run(world, Startup.FindProjectRoot()))
         {
             Console.Error.WriteLine($"Vantel.Desktop: {TarvoFramework.AppLifecycleManager.ShownError}");
             return 1;
         }
-        // Without a frame count it stands in for the real game, so it keeps real time instead of spinning.
-        var pace = options.Frames is null ? System.Diagnostics.Stopwatch.StartNew() : null;
-        long frames = 0;
-        while (!world.QuitRequested && !stop.IsSet && (options.Frames is null || frames < options.Frames))
-        {
-            host.Step();
-            frames++;
-            if (pace is not null)
-            {
-                var ahead = TimeSpan.FromSeconds(frames * host.FrameTime) - pace.Elapsed;
-                if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
-            }
-        }
-        host.Quit();
+        SayReadyAfterTheFirstFrame(world);
+        host.RunUntilStopped(options.Frames ?? 0, stop.Token);
         return SaveProblem() ? 1 : 0;
     }
 
@@ -106,20 +95,14 @@ public static class Program
             };
         }
 
-        using var stop = new CancelFlag();
-        // A start-up that stopped leaves the window open on its message until it is closed.
+        using var stop = new StopSignal();
         using var renderer = new Engine.Raylib.Rendering.RaylibRenderer(host);
+        // A start-up that stopped leaves the window open on its message until it is closed, and the run then fails.
         var drawWorld = host.Draw;
         host.Draw = pass => { drawWorld?.Invoke(pass); Startup.DrawShownError(pass); };
         bool started = Startup.Run(world, Startup.FindProjectRoot());
-        while (host.RunFrame())
-        {
-            if (stop.IsSet || (options.Frames is { } n && host.FramesRun >= n))
-            {
-                host.Quit();
-                break;
-            }
-        }
+        SayReadyAfterTheFirstFrame(world);
+        host.Run(options.Frames ?? 0, stop.Token);
 
         if (shotError is not null)
         {
@@ -134,6 +117,20 @@ public static class Program
         return SaveProblem() ? 1 : 0;
     }
 
+    /// <summary>The line that says start-up is over and the first frame has run (what a supervising script waits for).</summary>
+    public const string ReadyLine = "Vantel.Desktop: running";
+
+    static void SayReadyAfterTheFirstFrame(World world)
+    {
+        Action? once = null;
+        once = () =>
+        {
+            world.EndOfFrame -= once;
+            Console.WriteLine(ReadyLine);
+        };
+        world.EndOfFrame += once;
+    }
+
     sealed class CloseSoundOnExit : IDisposable
     {
         public void Dispose() => Engine.Audio.AudioSystem.CloseDevice();
@@ -143,12 +140,12 @@ public static class Program
     /// Ctrl+C, and the end-of-session signals (logout, shutdown, a closed terminal), end the run through
     /// the normal quitting path, which saves, instead of killing the process.
     /// </summary>
-    sealed class CancelFlag : IDisposable
+    sealed class StopSignal : IDisposable
     {
-        volatile bool _set;
+        readonly CancellationTokenSource _source = new();
         readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
-        public CancelFlag()
+        public StopSignal()
         {
             Console.CancelKeyPress += OnCancel;
             foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
@@ -158,14 +155,15 @@ public static class Program
             }
         }
 
-        public bool IsSet => _set;
-        void OnCancel(object? sender, ConsoleCancelEventArgs e) { e.Cancel = true; _set = true; }
-        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context) { context.Cancel = true; _set = true; }
+        public CancellationToken Token => _source.Token;
+        void OnCancel(object? sender, ConsoleCancelEventArgs e) { e.Cancel = true; _source.Cancel(); }
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context) { context.Cancel = true; _source.Cancel(); }
 
         public void Dispose()
         {
             Console.CancelKeyPress -= OnCancel;
             foreach (var registration in _signals) registration.Dispose();
+            _source.Dispose();
         }
     }
 }

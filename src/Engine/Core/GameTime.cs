@@ -19,7 +19,8 @@ public sealed class GameTime
 
     internal void BeginFrame(float unscaledDelta)
     {
-        if (unscaledDelta < 0) unscaledDelta = 0;
+        // Also catches NaN, which would stay in the summed times for good.
+        if (!(unscaledDelta >= 0)) unscaledDelta = 0;
         if (unscaledDelta > MaximumDelta) unscaledDelta = MaximumDelta;
         FrameCount++;
         UnscaledDelta = unscaledDelta;

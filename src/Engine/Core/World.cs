@@ -80,13 +80,14 @@ public sealed partial class World : IDisposable
 
     internal IObjectCloner Cloner { get; set; } = new ObjectCloner();
 
-    /// <summary>Phase hooks for the layers above (input polling, drawing).</summary>
-    public Action? InputPhase { get; set; }
-    public Action? DrawPhase { get; set; }
+    /// <summary>Hooks of the input phase, after the input state is read (input layers over it).</summary>
+    public PhaseHooks InputHooks { get; } = new("input");
+    /// <summary>Hooks of the draw phase, after <see cref="BeforeDraw"/>: hosts open their target first and close it last.</summary>
+    public PhaseHooks DrawHooks { get; } = new("draw");
     /// <summary>Hooks that run in every frame's update timing, before posted continuations.</summary>
     public event Action? UpdateTiming;
     public event Action? EndOfFrame;
-    /// <summary>Runs at the start of the draw phase, before <see cref="DrawPhase"/> (UI layout settles here).</summary>
+    /// <summary>Runs at the start of the draw phase, before <see cref="DrawHooks"/> (UI layout settles here).</summary>
     public event Action? BeforeDraw;
 
     public bool QuitRequested { get; private set; }
@@ -94,7 +95,7 @@ public sealed partial class World : IDisposable
     public event Action? QuitRequestedEvent;
 
     public bool IsInFrame { get; private set; }
-    public string CurrentPhase { get; private set; } = "idle";
+    public FramePhase CurrentPhase { get; private set; }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
@@ -105,40 +106,34 @@ public sealed partial class World : IDisposable
         {
             Time.BeginFrame(unscaledDelta);
 
-            CurrentPhase = "input";
+            CurrentPhase = FramePhase.Input;
             try { Input.Update(Time.FrameCount); } catch (Exception e) { Log.Exception(e, "Reading input failed"); }
-            Guard(InputPhase, "input");
+            InputHooks.Run();
 
-            CurrentPhase = "frame";
+            CurrentPhase = FramePhase.Frame;
             RunFirstFrames();
             _frame.ForEach(static c => { if (c.FirstFrameRan) c.OnFrame(); });
 
-            CurrentPhase = "update timing";
+            CurrentPhase = FramePhase.UpdateTiming;
             try { UpdateTiming?.Invoke(); } catch (Exception e) { Log.Exception(e, "Update timing hook failed"); }
             Scheduler.RunUpdateTiming();
 
-            CurrentPhase = "late";
+            CurrentPhase = FramePhase.Late;
             _late.ForEach(static c => { if (c.FirstFrameRan) c.OnLateFrame(); });
 
-            CurrentPhase = "draw";
+            CurrentPhase = FramePhase.Draw;
             try { BeforeDraw?.Invoke(); } catch (Exception e) { Log.Exception(e, "Before-draw hook failed"); }
-            Guard(DrawPhase, "draw");
+            DrawHooks.Run();
 
-            CurrentPhase = "end of frame";
+            CurrentPhase = FramePhase.EndOfFrame;
             ProcessSceneLoads();
             try { EndOfFrame?.Invoke(); } catch (Exception e) { Log.Exception(e, "End-of-frame hook failed"); }
         }
         finally
         {
-            CurrentPhase = "idle";
+            CurrentPhase = FramePhase.Idle;
             IsInFrame = false;
         }
-    }
-
-    static void Guard(Action? a, string what)
-    {
-        if (a is null) return;
-        try { a(); } catch (Exception e) { Log.Exception(e, $"The {what} phase failed"); }
     }
 
     void RunFirstFrames()

@@ -11,7 +11,7 @@ public class FrameCompletionSourceTests
     {
         using var host = new HeadlessHost(60);
         var source = new FrameCompletionSource<int>();
-        var seen = new List<(int Awaiter, int Value, long Frame, string Phase)>();
+        var seen = new List<(int Awaiter, int Value, long Frame, FramePhase Phase)>();
         async Task Await(int id)
         {
             int v = await source;
@@ -31,7 +31,7 @@ public class FrameCompletionSourceTests
         host.Step();
 
         Assert.False(second);
-        Assert.Equal([(1, 42, 5L, "update timing"), (2, 42, 5L, "update timing"), (3, 42, 5L, "update timing")], seen);
+        Assert.Equal([(1, 42, 5L, FramePhase.UpdateTiming), (2, 42, 5L, FramePhase.UpdateTiming), (3, 42, 5L, FramePhase.UpdateTiming)], seen);
         Assert.True(all.IsCompletedSuccessfully);
         Assert.Equal(42, source.Task.Result);
 

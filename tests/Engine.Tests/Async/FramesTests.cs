@@ -10,7 +10,7 @@ public class FramesTests
     sealed class Resumed
     {
         public long Frame = -1;
-        public string Phase = "";
+        public FramePhase Phase;
         public void Mark(World w) { Frame = w.Time.FrameCount; Phase = w.CurrentPhase; }
     }
 
@@ -42,7 +42,7 @@ public class FramesTests
         host.Run(Run());
 
         Assert.Equal(expected, r.Frame);
-        Assert.Equal("update timing", r.Phase);
+        Assert.Equal(FramePhase.UpdateTiming, r.Phase);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class FramesTests
 
         Assert.Equal(expected, r.Frame);
         // A zero wait continues inline, in the moment that began it.
-        Assert.Equal(frames == 0 ? "frame" : "update timing", r.Phase);
+        Assert.Equal(frames == 0 ? FramePhase.Frame : FramePhase.UpdateTiming, r.Phase);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class ReactiveTests
         using var host = new HeadlessHost(60);
         host.World.Time.Scale = 0f;
         long fired = -1;
-        string phase = "";
+        var phase = FramePhase.Idle;
         using var sub = Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => { fired = Time.FrameCount; phase = host.World.CurrentPhase; });
 
         host.Step(59);
@@ -50,7 +50,7 @@ public class ReactiveTests
         host.Step();
 
         Assert.Equal(60, fired);
-        Assert.Equal("update timing", phase);
+        Assert.Equal(FramePhase.UpdateTiming, phase);
         Assert.Equal(0, host.World.TimeProvider().ArmedTimers);
     }
 

@@ -32,7 +32,7 @@ public class WorldTests : IDisposable
     {
         Make("a");
         _host.World.UpdateTiming += () => Recorder.Journal.Add("update-timing");
-        _host.World.DrawPhase = () => Recorder.Journal.Add("draw");
+        _host.World.DrawHooks.Add(() => Recorder.Journal.Add("draw"));
         _host.Step(2);
         Assert.Equal(new[]
         {

@@ -5,84 +5,74 @@ namespace Engine.Tests.Tweening;
 
 public class EasingTests
 {
-    // The standard formulas, written out in double precision on their own.
-    static double Reference(Ease e, double t)
-    {
-        const double s = 1.70158, s2 = s * 1.525;
-        double OutBounce(double x)
-        {
-            const double n = 7.5625, d = 2.75;
-            if (x < 1 / d) return n * x * x;
-            if (x < 2 / d) { x -= 1.5 / d; return n * x * x + 0.75; }
-            if (x < 2.5 / d) { x -= 2.25 / d; return n * x * x + 0.9375; }
-            x -= 2.625 / d; return n * x * x + 0.984375;
-        }
-        if (t <= 0) return 0;
-        if (t >= 1) return 1;
-        return e switch
-        {
-            Ease.Linear => t,
-            Ease.InSine => 1 - Math.Cos(t * Math.PI / 2),
-            Ease.OutSine => Math.Sin(t * Math.PI / 2),
-            Ease.InOutSine => -(Math.Cos(Math.PI * t) - 1) / 2,
-            Ease.InQuad => t * t,
-            Ease.OutQuad => 1 - (1 - t) * (1 - t),
-            Ease.InOutQuad => t < 0.5 ? 2 * t * t : 1 - Math.Pow(-2 * t + 2, 2) / 2,
-            Ease.InCubic => t * t * t,
-            Ease.OutCubic => 1 - Math.Pow(1 - t, 3),
-            Ease.InOutCubic => t < 0.5 ? 4 * t * t * t : 1 - Math.Pow(-2 * t + 2, 3) / 2,
-            Ease.InQuart => Math.Pow(t, 4),
-            Ease.OutQuart => 1 - Math.Pow(1 - t, 4),
-            Ease.InOutQuart => t < 0.5 ? 8 * Math.Pow(t, 4) : 1 - Math.Pow(-2 * t + 2, 4) / 2,
-            Ease.InQuint => Math.Pow(t, 5),
-            Ease.OutQuint => 1 - Math.Pow(1 - t, 5),
-            Ease.InOutQuint => t < 0.5 ? 16 * Math.Pow(t, 5) : 1 - Math.Pow(-2 * t + 2, 5) / 2,
-            Ease.InExpo => Math.Pow(2, 10 * t - 10),
-            Ease.OutExpo => 1 - Math.Pow(2, -10 * t),
-            Ease.InOutExpo => t < 0.5 ? Math.Pow(2, 20 * t - 10) / 2 : (2 - Math.Pow(2, -20 * t + 10)) / 2,
-            Ease.InCirc => 1 - Math.Sqrt(1 - t * t),
-            Ease.OutCirc => Math.Sqrt(1 - Math.Pow(t - 1, 2)),
-            Ease.InOutCirc => t < 0.5 ? (1 - Math.Sqrt(1 - Math.Pow(2 * t, 2))) / 2 : (Math.Sqrt(1 - Math.Pow(-2 * t + 2, 2)) + 1) / 2,
-            Ease.InBack => (s + 1) * t * t * t - s * t * t,
-            Ease.OutBack => 1 + (s + 1) * Math.Pow(t - 1, 3) + s * Math.Pow(t - 1, 2),
-            Ease.InOutBack => t < 0.5
-                ? Math.Pow(2 * t, 2) * ((s2 + 1) * 2 * t - s2) / 2
-                : (Math.Pow(2 * t - 2, 2) * ((s2 + 1) * (t * 2 - 2) + s2) + 2) / 2,
-            Ease.InElastic => -Math.Pow(2, 10 * t - 10) * Math.Sin((t * 10 - 10.75) * (2 * Math.PI / 3)),
-            Ease.OutElastic => Math.Pow(2, -10 * t) * Math.Sin((t * 10 - 0.75) * (2 * Math.PI / 3)) + 1,
-            Ease.InOutElastic => t < 0.5
-                ? -(Math.Pow(2, 20 * t - 10) * Math.Sin((20 * t - 11.125) * (2 * Math.PI / 4.5))) / 2
-                : Math.Pow(2, -20 * t + 10) * Math.Sin((20 * t - 11.125) * (2 * Math.PI / 4.5)) / 2 + 1,
-            Ease.InBounce => 1 - OutBounce(1 - t),
-            Ease.OutBounce => OutBounce(t),
-            Ease.InOutBounce => t < 0.5 ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2,
-            _ => throw new ArgumentOutOfRangeException(nameof(e)),
-        };
-    }
+    static readonly string[] Families = ["Sine", "Quad", "Cubic", "Quart", "Quint", "Expo", "Circ", "Back", "Elastic", "Bounce"];
+    static readonly float[] Grid = Enumerable.Range(0, 41).Select(i => i / 40f).ToArray();
 
-    public static TheoryData<Ease, float> Table()
+    static Ease Of(string kind, string family) => Enum.Parse<Ease>(kind + family);
+
+    public static TheoryData<string> FamilyNames() => new(Families);
+    // The elastic in-out swings with its own period, so only its symmetry holds.
+    public static TheoryData<string> HalvingFamilyNames() => new(Families.Where(f => f != "Elastic"));
+
+    [Fact]
+    public void Every_ease_starts_at_0_ends_at_1_and_holds_there_outside_0_to_1()
     {
-        var data = new TheoryData<Ease, float>();
         foreach (var e in Enum.GetValues<Ease>())
-            foreach (var t in new[] { 0f, 0.25f, 0.5f, 0.75f, 1f })
-                data.Add(e, t);
-        return data;
+        {
+            foreach (var t in new[] { -5f, -0.01f, 0f }) Assert.True(Easing.Evaluate(e, t) == 0f, $"{e}({t})");
+            foreach (var t in new[] { 1f, 1.01f, 5f }) Assert.True(Easing.Evaluate(e, t) == 1f, $"{e}({t})");
+        }
     }
 
     [Theory]
-    [MemberData(nameof(Table))]
-    public void Each_ease_matches_the_standard_formula(Ease ease, float t)
+    [MemberData(nameof(FamilyNames))]
+    public void In_is_out_turned_about_the_middle(string family)
     {
-        Assert.Equal(Reference(ease, t), Easing.Evaluate(ease, t), 4);
+        // in(t) = 1 - out(1 - t): the same curve run backwards.
+        var (inEase, outEase) = (Of("In", family), Of("Out", family));
+        foreach (var t in Grid)
+            Assert.True(Math.Abs(Easing.Evaluate(inEase, t) - (1 - Easing.Evaluate(outEase, 1 - t))) < 1e-4f, $"{family} at {t}");
     }
 
     [Theory]
+    [MemberData(nameof(FamilyNames))]
+    public void In_out_is_symmetric_about_its_middle_and_passes_it_at_one_half(string family)
+    {
+        var ease = Of("InOut", family);
+        Assert.Equal(0.5f, Easing.Evaluate(ease, 0.5f), 4);
+        foreach (var t in Grid)
+            Assert.True(Math.Abs(Easing.Evaluate(ease, t) - (1 - Easing.Evaluate(ease, 1 - t))) < 1e-4f, $"{family} at {t}");
+    }
+
+    [Theory]
+    [MemberData(nameof(HalvingFamilyNames))]
+    public void The_first_half_of_in_out_is_in_at_double_speed_and_half_height(string family)
+    {
+        var (inOut, inEase) = (Of("InOut", family), Of("In", family));
+        // The back curve's in-out overshoots by the usual factor of 1.525 more, to look alike at double speed.
+        float overshoot = Easing.DefaultOvershoot * (family == "Back" ? 1.525f : 1f);
+        foreach (var t in Grid.Where(t => t < 0.5f))
+            Assert.True(Math.Abs(Easing.Evaluate(inOut, t) - Easing.Evaluate(inEase, 2 * t, overshoot) / 2) < 1e-4f, $"{family} at {t}");
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.3f, 0.3f)]
+    [InlineData(Ease.InSine, 0.5f, 0.2928932f)]         // 1 - cos(pi / 4)
+    [InlineData(Ease.OutSine, 1f / 3, 0.5f)]           // sin(pi / 6)
     [InlineData(Ease.OutQuad, 0.25f, 0.4375f)]
     [InlineData(Ease.InOutQuad, 0.75f, 0.875f)]
     [InlineData(Ease.OutCubic, 0.25f, 0.578125f)]
-    [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
+    [InlineData(Ease.InOutCubic, 0.25f, 0.0625f)]
+    [InlineData(Ease.InQuart, 0.5f, 0.0625f)]
+    [InlineData(Ease.OutQuint, 0.5f, 0.96875f)]
     [InlineData(Ease.InExpo, 0.5f, 0.03125f)]
-    public void Some_known_values(Ease ease, float t, float expected) =>
+    [InlineData(Ease.OutExpo, 0.1f, 0.5f)]
+    [InlineData(Ease.InCirc, 0.6f, 0.2f)]              // 1 - sqrt(1 - 0.36)
+    [InlineData(Ease.InBack, 0.5f, -0.0876975f)]       // dips below the start first
+    [InlineData(Ease.OutElastic, 0.1f, 1.25f)]         // already past the end on its first swing
+    [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
+    [InlineData(Ease.OutBounce, 1 / 2.75f, 1f)]        // the first landing
+    public void Known_values(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 5);
 
     [Fact]

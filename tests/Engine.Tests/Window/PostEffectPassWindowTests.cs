@@ -19,7 +19,7 @@ public class PostEffectPassWindowTests
 
     sealed class Scene : IDisposable
     {
-        public readonly WindowSession Session = new(new RaylibHostOptions { Hidden = true });
+        public readonly WindowSession Session = new();
         public readonly RaylibRenderer Renderer;
         public readonly PostEffectProfile Profile = new("Chain");
         public readonly PostEffectVolume Volume;

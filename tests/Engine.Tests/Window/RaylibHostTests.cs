@@ -28,7 +28,7 @@ public class RaylibHostTests
     [WindowFact]
     public void The_clipboard_round_trips_text_through_the_window()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         var clipboard = new RaylibClipboard();
         clipboard.SetText("監視 shift 42");
         s.Frames(1);
@@ -38,7 +38,7 @@ public class RaylibHostTests
     [WindowFact]
     public void A_drawn_frame_reads_back_upright_and_survives_a_window_resize()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Title = "Vantel window test", WindowWidth = 960, WindowHeight = 540 });
+        using var s = new WindowSession(960, 540);
         s.Host.ClearColor = Background;
         s.Host.Draw = DrawMarks;
         s.Frames(3);
@@ -75,8 +75,8 @@ public class RaylibHostTests
     {
         int draws = 0;
         // Set before the host exists: the host takes it into its pass, ahead of its own hook.
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true }, world =>
-            world.DrawPhase = () => { draws++; Raylib_cs.Raylib.DrawRectangle(0, 0, 10, 10, Raylib_cs.Color.White); });
+        using var s = new WindowSession(prepare: world =>
+            world.DrawHooks.Add(() => { draws++; Raylib_cs.Raylib.DrawRectangle(0, 0, 10, 10, Raylib_cs.Color.White); }));
         s.Host.ClearColor = Color.Black;
         s.Frames(2);
 
@@ -99,7 +99,9 @@ public class RaylibHostTests
     [WindowFact]
     public void A_quit_request_runs_the_quitting_moment_and_closes_after_the_frame()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        // It closes the window, which the other tests share.
+        if (OwnProcess.Elsewhere(typeof(RaylibHostTests))) return;
+        using var s = new WindowSession();
         var rec = new SceneObject("Recorder").AddComponent<Recorder>();
         bool closingSawOpenWindow = false;
         s.Host.Closing += () => closingSawOpenWindow = s.Host.IsOpen;
@@ -120,7 +122,7 @@ public class RaylibHostTests
     [WindowFact]
     public void A_second_window_is_refused_while_one_is_open()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using (var other = new World())
         {
             var second = new RaylibHost(other);
@@ -152,7 +154,7 @@ public class RaylibHostTests
     public void The_mouse_reaches_the_input_in_virtual_screen_pixels_through_the_letterbox()
     {
         // 960 x 720 shows the picture at half size with 90-pixel bars above and below.
-        using var s = new WindowSession(new RaylibHostOptions { WindowWidth = 960, WindowHeight = 720 });
+        using var s = new WindowSession(960, 720);
         s.Frames(1);
         var input = s.World.Input;
 
@@ -171,5 +173,51 @@ public class RaylibHostTests
 
         Assert.False(input.GetKey(Engine.Input.Key.Escape));
         Assert.False(input.GetButton(Engine.Input.PointerButton.Left));
+    }
+
+    /// <summary>Presses and releases mouse buttons as the display server's own input does (the XTEST extension).</summary>
+    sealed unsafe class FakeMouse : IDisposable
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern nint XOpenDisplay(nint name);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XSync(nint display, int discard);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(nint display);
+        [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(nint display, uint button, int press, nuint delay);
+
+        readonly nint _display = XOpenDisplay(0);
+
+        /// <summary>A press and its release at once, so both reach the window between two of its frames.</summary>
+        public void Click(uint button)
+        {
+            Assert.NotEqual(0, _display);
+            XTestFakeButtonEvent(_display, button, 1, 0);
+            XTestFakeButtonEvent(_display, button, 0, 0);
+            XSync(_display, 0);
+        }
+
+        public void Dispose() { if (_display != 0) XCloseDisplay(_display); }
+    }
+
+    [WindowTheory]
+    [InlineData(1u, Engine.Input.PointerButton.Left)]
+    [InlineData(3u, Engine.Input.PointerButton.Right)]
+    [InlineData(2u, Engine.Input.PointerButton.Middle)]
+    public void A_click_shorter_than_a_frame_shows_the_button_held_for_one_frame(uint x11Button, Engine.Input.PointerButton button)
+    {
+        using var s = new WindowSession(960, 720);
+        Raylib_cs.Raylib.SetMousePosition(480, 360);
+        s.Frames(3);
+        using var mouse = new FakeMouse();
+        var input = s.World.Input;
+
+        mouse.Click(x11Button);
+        int held = 0, pressed = 0, released = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            s.Frames(1);
+            if (input.GetButton(button)) held++;
+            if (input.GetButtonDown(button)) pressed++;
+            if (input.GetButtonUp(button)) released++;
+        }
+        Assert.Equal((1, 1, 1), (held, pressed, released));
     }
 }

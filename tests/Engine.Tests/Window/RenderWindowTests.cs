@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.Tests.Assets;
@@ -66,7 +65,7 @@ public class RenderWindowTests
     [WindowFact]
     public void Sprites_land_where_the_camera_sees_them_and_UI_sorts_around_them()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         // Camera "Back" has a canvas drawn through it; "Front" draws the sprite over that, keeping the picture.
         var back = MakeCamera("Back", Color.Black, depth: 0);
@@ -95,7 +94,7 @@ public class RenderWindowTests
     [WindowFact]
     public void A_material_property_reaches_its_shader_and_lights_colour_sprites()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         MakeCamera("Main", Color.Black);
         var plain = MakeSprite("Plain", Color.White, new Vector3(-2, 0, 0));
@@ -122,7 +121,7 @@ public class RenderWindowTests
     [WindowFact]
     public void A_vignette_volume_darkens_the_corners_only_while_it_is_on()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         MakeCamera("Main", Color.White);
         var profile = new PostEffectProfile("Test");
@@ -153,7 +152,7 @@ public class RenderWindowTests
     [WindowFact]
     public void A_camera_with_a_target_texture_shows_through_a_raw_image()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         var main = MakeCamera("Main", Color.Black);
         main.CullingMask = ~(1 << 8);
@@ -177,7 +176,7 @@ public class RenderWindowTests
     [WindowFact]
     public void Text_labels_draw_with_their_canvas_between_the_canvases_around_them()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         var under = MakeCanvas("Under", order: 0);
         MakeImage(under, new RectF(100, 100, 400, 200), Color.Blue);
@@ -225,7 +224,7 @@ public class RenderWindowTests
     [WindowFact]
     public void A_graphic_of_another_kind_draws_as_its_coloured_rect()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         var canvas = MakeCanvas("Cover", order: 0);
         var o = new SceneObject("Surface", canvas.Transform, rect: true);
@@ -238,7 +237,7 @@ public class RenderWindowTests
     [WindowFact]
     public void A_playing_video_covers_its_camera_at_its_alpha()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         var cam = MakeCamera("Main", Color.Black);
         MakeSprite("Red", Color.Red, Vector3.Zero);
@@ -263,7 +262,7 @@ public class RenderWindowTests
     [WindowFact]
     public void Every_shader_in_the_assets_compiles()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         var addresses = s.World.Assets.Find(Shaders.Folder, Shaders.Extension);
         Assert.Contains("Assets/Shaders/PostEffects/Stack.frag", addresses);
         var failed = new List<string>();
@@ -286,7 +285,7 @@ public class RenderWindowTests
         Log.AddSink(sink);
         try
         {
-            using var s = new WindowSession(new RaylibHostOptions { Hidden = true }, w => w.Assets = new AssetCatalog(root.Path));
+            using var s = new WindowSession(prepare: w => w.Assets = new AssetCatalog(root.Path));
             using var renderer = new RaylibRenderer(s.Host);
             MakeCamera("Main", Color.Black);
             var r = MakeSprite("Sprite", new Color(1, 1, 0, 1), Vector3.Zero);
@@ -335,7 +334,7 @@ public class RenderWindowTests
         // Half-clear white over black is grey 128 whichever way it reached the target; counting the alpha
         // twice would give 64.
         {
-            using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+            using var s = new WindowSession();
             using var renderer = new RaylibRenderer(s.Host);
             MakeCamera("Main", Color.Black).CullingMask = ~(1 << 8);
             var halfWhite = new Color(1, 1, 1, 0.5f);
@@ -374,7 +373,7 @@ public class RenderWindowTests
     [WindowFact]
     public void A_camera_background_of_half_alpha_reads_half_strength_on_the_virtual_screen()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         MakeCamera("Main", new Color(1, 0, 0, 0.5f));
         s.Frames(2);
@@ -384,7 +383,7 @@ public class RenderWindowTests
     [WindowFact]
     public void Point_lights_light_each_pixel_of_a_large_sprite()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         // The camera looks at (2, 0): world x 2 is the screen's middle column. A 6-unit backdrop around it,
         // whose corners no lamp reaches.
@@ -434,7 +433,7 @@ public class RenderWindowTests
     [WindowFact]
     public void Every_camera_of_a_stack_runs_its_after_render_hook_once_a_frame_after_it_draws()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         var main = MakeCamera("Main", Color.Black);
         var overlay = MakeCamera("Overlay", Color.Black);
@@ -452,7 +451,7 @@ public class RenderWindowTests
     [WindowFact]
     public void A_label_draws_through_its_material()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+        using var s = new WindowSession();
         using var renderer = new RaylibRenderer(s.Host);
         var label = MakeLabel(MakeCanvas("Text"));
         var mat = new Material(Shaders.Find("Sprites/Tinted")!);
@@ -471,14 +470,16 @@ public class RenderWindowTests
     [WindowFact]
     public void Labels_draw_again_in_a_window_opened_after_the_first_closed()
     {
+        if (OwnProcess.Elsewhere(typeof(RenderWindowTests))) return;
         var counts = new int[2];
         for (int run = 0; run < 2; run++)
         {
-            using var s = new WindowSession(new RaylibHostOptions { Hidden = true });
+            using var s = new WindowSession();
             using var renderer = new RaylibRenderer(s.Host);
             MakeLabel(MakeCanvas("Text"));
             s.Frames(2);
             counts[run] = CountInLabel(s.Host.CaptureVirtualScreen(), c => c is { R: > 200, G: > 200, B: > 200 });
+            s.Host.Quit();
         }
         Assert.True(counts[0] > 100 && counts[1] > 100, $"white samples in the first window {counts[0]}, in the second {counts[1]}");
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Assets;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Tests.Window;
 using Engine.Serialization;
@@ -16,8 +15,7 @@ public sealed class FrameworkWindowTests
 {
     /// <summary>A hidden window over a fresh world that reads the repository's assets.</summary>
     static WindowSession Open(int width, int height) =>
-        new(new RaylibHostOptions { Title = "Vantel framework window test", Hidden = true, WindowWidth = width, WindowHeight = height },
-            world => world.Assets = new AssetCatalog(AppSandbox.RepositoryRoot));
+        new(width, height, world => world.Assets = new AssetCatalog(AppSandbox.RepositoryRoot));
 
     [WindowFact]
     public void The_pointer_reaches_the_click_manager_at_its_virtual_screen_point_through_the_letterbox()

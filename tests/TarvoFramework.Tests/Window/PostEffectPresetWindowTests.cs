@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Assets;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.Tests.Window;
@@ -18,7 +17,7 @@ public sealed class PostEffectPresetWindowTests
     [WindowFact]
     public void A_preset_switches_prepared_effects_on_screen_and_its_reset_brings_the_picture_back()
     {
-        using var s = new WindowSession(new RaylibHostOptions { Hidden = true }, w => w.Assets = new AssetCatalog(AppSandbox.RepositoryRoot));
+        using var s = new WindowSession(prepare: w => w.Assets = new AssetCatalog(AppSandbox.RepositoryRoot));
         using var renderer = new RaylibRenderer(s.Host);
         var cam = new SceneObject("Main").AddComponent<Engine.Rendering.Camera>();
         cam.Transform.LocalPosition = new Vector3(0, 0, -10);

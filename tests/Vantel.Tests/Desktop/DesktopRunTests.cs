@@ -46,18 +46,19 @@ public sealed class DesktopRunTests : IDisposable
             UseShellExecute = false,
         };
         var said = new System.Text.StringBuilder();
+        using var ready = new ManualResetEventSlim();
         using var child = Process.Start(start)!;
-        child.OutputDataReceived += (_, e) => { lock (said) said.AppendLine(e.Data); };
+        child.OutputDataReceived += (_, e) =>
+        {
+            lock (said) said.AppendLine(e.Data);
+            if (e.Data == Program.ReadyLine) ready.Set();
+        };
         child.ErrorDataReceived += (_, e) => { lock (said) said.AppendLine(e.Data); };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
         try
         {
-            // The data folder comes just before the run loop; give the loop a moment to run frames.
-            var waited = Stopwatch.StartNew();
-            while (!Directory.Exists(DataDir) && waited.Elapsed < TimeSpan.FromSeconds(30) && !child.HasExited)
-                Thread.Sleep(20);
-            Thread.Sleep(TimeSpan.FromSeconds(2));
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken), "the desktop never said it was running: " + said);
             Assert.False(child.HasExited, "the desktop ended by itself: " + said);
             Assert.False(File.Exists(SavePath), "the save was written before the run ended");
 
