@@ -3,7 +3,6 @@ using Xunit;
 
 namespace TarvoFramework.Tests.Text;
 
-[Collection("Localization")]
 public sealed class LocalizationManagerTests : IDisposable
 {
     readonly TextWorld _w = new();

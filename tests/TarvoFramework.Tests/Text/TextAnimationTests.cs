@@ -7,7 +7,6 @@ using Xunit;
 namespace TarvoFramework.Tests.Text;
 
 /// <summary>The per-character animations on the headless clock (60 frames a second, 1/60 s each).</summary>
-[Collection("Localization")]
 public sealed class TextAnimationTests : IDisposable
 {
     readonly TextWorld _w = new();

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace TarvoFramework.Tests.Text;
 
-[Collection("Localization")]
 public sealed class TextControllerTests : IDisposable
 {
     readonly TextWorld _w = new();

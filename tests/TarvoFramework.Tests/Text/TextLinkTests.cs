@@ -9,7 +9,6 @@ using Xunit;
 namespace TarvoFramework.Tests.Text;
 
 /// <summary>Links of the fixture template's label, clicked through scripted input and the event system.</summary>
-[Collection("Localization")]
 public sealed class TextLinkTests : IDisposable
 {
     sealed class RecordingOpener : IUrlOpener
