@@ -11,7 +11,13 @@ public sealed class TextAnimationTests : IDisposable
 {
     readonly TextWorld _w = new();
 
-    public TextAnimationTests() => _w.Setup();
+    readonly int _start;
+
+    public TextAnimationTests()
+    {
+        _w.Setup();
+        _start = (int)_w.World.Time.FrameCount;
+    }
 
     public void Dispose() => _w.Dispose();
 
@@ -66,6 +72,52 @@ public sealed class TextAnimationTests : IDisposable
             Assert.Equal(Vector2.One, ch.Scale);
             Assert.True(ch.Offset.Length() < 0.01f);
         });
+    }
+
+    [Theory]
+    [InlineData("typewriter")]
+    [InlineData("reveal-erase")]
+    [InlineData("wave")]
+    [InlineData("flash")]
+    [InlineData("bounce")]
+    public void Each_character_starts_one_interval_after_the_one_before(string kind)
+    {
+        var c = _w.Controller("abcdef");
+        const float interval = 0.1f;
+        var task = kind switch
+        {
+            "typewriter" => c.PlayTypewriterAsync(interval),
+            "reveal-erase" => c.PlayRevealAndEraseAsync(interval, 1f),
+            "wave" => c.PlayWaveInAsync(interval, 20f),
+            "flash" => c.PlayColorFlashAsync(Color.Red, Color.White, interval, 0.2f),
+            _ => c.PlayBounceInAsync(interval),
+        };
+        // How far a character is from the state it starts in: 0 until its tween begins.
+        float Moved(int i)
+        {
+            var ch = c.Label!.Characters[i];
+            return kind switch
+            {
+                "wave" => ch.Offset.Length(),
+                "flash" => MathF.Abs(ch.Color.G - Color.Red.G),
+                "bounce" => ch.Scale.X - 0.2f,
+                _ => ch.Alpha,
+            };
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            // Character i begins at i intervals (6 frames each): a frame before, it stands still; two after, it moves.
+            int begin = i * 6;
+            if (begin > 0)
+            {
+                _w.Step(begin - 1 - (int)_w.World.Time.FrameCount + _start);
+                Assert.True(Moved(i) < 1e-4f, $"{kind}: character {i} moved early ({Moved(i)})");
+                Assert.True(i == 5 || Moved(i + 1) < 1e-4f);
+            }
+            _w.Step(begin + 2 - (int)_w.World.Time.FrameCount + _start);
+            Assert.True(Moved(i) > 1e-3f, $"{kind}: character {i} did not start ({Moved(i)})");
+        }
+        FramesUntil(task);
     }
 
     [Fact]
