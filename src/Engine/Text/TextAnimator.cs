@@ -21,6 +21,7 @@ public sealed class TextAnimator
     readonly List<Tween> _tweens = new();
     readonly int _contentVersion;
     bool _stopped;
+    int _pruneAt = 64;
 
     public TextAnimator(TextLabel label)
     {
@@ -153,7 +154,12 @@ public sealed class TextAnimator
         if (IsStale) tween.Kill();
         else
         {
-            if (_tweens.Count > 16 && _tweens.Count % 16 == 0) _tweens.RemoveAll(static t => !t.IsActive);
+            // Ended tweens are dropped now and then, so a long-lived animator's list stays near its running count.
+            if (_tweens.Count >= _pruneAt)
+            {
+                _tweens.RemoveAll(static t => !t.IsActive);
+                _pruneAt = Math.Max(64, _tweens.Count * 2);
+            }
             _tweens.Add(tween);
         }
         return tween;
