@@ -262,9 +262,12 @@ public sealed class TextAnimationTests : IDisposable
     public void A_stopped_animation_does_not_clear_the_mark_of_the_next_one()
     {
         var c = _w.Controller("abcdefghij");
-        var first = c.PlayCustomAnimationAsync(async (TextAnimator _) => await Engine.Async.Frames.DelaySeconds(1f));
+        using var firstToken = new CancellationTokenSource();
+        var first = c.PlayCustomAnimationAsync(async (TextAnimator _) => await Engine.Async.Frames.DelaySeconds(1f), firstToken.Token);
         c.StopAnimation();
         var second = c.PlayTypewriterAsync(0.2f);
+        Assert.True(c.IsAnimation);
+        firstToken.Cancel();                                // the first caller's token is not the second's to end
         Assert.True(c.IsAnimation);
         FramesUntil(first);                                 // the caller's own work ends in its time
         Assert.True(c.IsAnimation);

@@ -214,7 +214,8 @@ public class TextController : TextControllerBase
     async Task Run(AnimationRun run, Func<CancellationToken, Task>? action, Action stop, CancellationToken token)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, run.Stop.Token);
-        var registration = token.CanBeCanceled ? token.Register(stop) : default;
+        // The stop acts only while this run is the controller's own: a later animation is not the caller's to end.
+        var registration = token.CanBeCanceled ? token.Register(() => { if (ReferenceEquals(_run, run)) stop(); }) : default;
         try
         {
             if (action is not null) await action(linked.Token);
