@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.Platform;
-using Engine.Text;
 using Engine.UI;
 using Xunit;
 
