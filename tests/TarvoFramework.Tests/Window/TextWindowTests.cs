@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Assets;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.Text;
 using Engine.Serialization;
@@ -28,9 +27,7 @@ public sealed class TextWindowTests
         ProjectSettings.DropInstance();
         AddressableManager.DropInstance();
         Font.Default = japanese;
-        using var s = new WindowSession(
-            new RaylibHostOptions { Title = "Vantel text window test", Hidden = true, WindowWidth = 960, WindowHeight = 540 },
-            world => world.Assets = new AssetCatalog(TextWorld.FixtureRoot));
+        using var s = new WindowSession(960, 540, world => world.Assets = new AssetCatalog(TextWorld.FixtureRoot));
         try
         {
             using var renderer = new RaylibRenderer(s.Host);
