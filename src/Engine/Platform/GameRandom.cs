@@ -80,6 +80,37 @@ public sealed class GameRandom
         return v >= max && max > min ? MathF.BitDecrement(max) : v;
     }
 
+    /// <summary>A number in [0, 1], both ends included.</summary>
+    public float ValueInclusive => (NextUInt() >> 8) * (1f / ((1 << 24) - 1));
+
+    /// <summary>A number in [<paramref name="min"/>, <paramref name="max"/>], both ends included (the form the game's float ranges take).</summary>
+    public float RangeInclusive(float min, float max)
+    {
+        if (max <= min) return min;
+        float v = min + (max - min) * ValueInclusive;
+        return Math.Clamp(v, min, max);
+    }
+
+    /// <summary>A point spread evenly over the disc of radius 1 (edge included).</summary>
+    public System.Numerics.Vector2 InsideUnitCircle()
+    {
+        // The square root of the radius keeps the density even: area grows with r squared.
+        float r = MathF.Sqrt(ValueInclusive);
+        float a = Value * (2 * MathF.PI);
+        return new System.Numerics.Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+    }
+
+    /// <summary>A point spread evenly over the ball of radius 1 (surface included).</summary>
+    public System.Numerics.Vector3 InsideUnitSphere()
+    {
+        // Rejection from the cube: about half the draws land inside, and the spread stays even.
+        while (true)
+        {
+            var p = new System.Numerics.Vector3(RangeInclusive(-1, 1), RangeInclusive(-1, 1), RangeInclusive(-1, 1));
+            if (p.LengthSquared() <= 1f) return p;
+        }
+    }
+
     /// <summary>True with probability <paramref name="p"/>.</summary>
     public bool Chance(float p) => Value < p;
 

@@ -8,6 +8,11 @@ namespace Engine.Text;
 /// change of text, font, size, rectangle or settings; the per-character effect fields can be changed
 /// freely in between and show at the next draw without a new layout.
 /// </summary>
+/// <remarks>
+/// A new layout puts the effect fields back to rest, except one caused only by a new rectangle (a layout
+/// group or fitter resizing the label): the characters are the same ones, so their effects carry over and a
+/// running per-character animation goes on. <see cref="ContentVersion"/> tells the two apart.
+/// </remarks>
 public class TextLabel : Graphic, ILayoutSource
 {
     string _text = "";
@@ -27,6 +32,9 @@ public class TextLabel : Graphic, ILayoutSource
     readonly TextLayout _layout = new();
     readonly TextLayout _measure = new();
     bool _dirty = true;
+    // Set by changes of what the characters are (text, font, style); a new rectangle alone leaves it clear.
+    bool _contentDirty = true;
+    CharacterEffects[] _keptEffects = [];
     RectF _laidOutRect;
     Font? _laidOutFont;
     Vector2 _preferred;
@@ -51,6 +59,8 @@ public class TextLabel : Graphic, ILayoutSource
             MarkDirty();
         }
     }
+
+    readonly record struct CharacterEffects(Color Color, Vector2 Scale, Vector3 Offset, float Rotation, CornerOffsets Corners, bool Hidden);
 
     public Font EffectiveFont => _font ?? Engine.Text.Font.Default;
 
@@ -81,6 +91,9 @@ public class TextLabel : Graphic, ILayoutSource
 
     /// <summary>Counts layouts; unchanged while only effect fields change.</summary>
     public int LayoutVersion { get; private set; }
+
+    /// <summary>Counts layouts that made new characters (new text, font or style), after which effect fields start from rest; a layout for a new rectangle alone keeps it.</summary>
+    public int ContentVersion { get; private set; }
 
     /// <summary>The font size used by the last layout (differs from <see cref="FontSize"/> with auto size).</summary>
     public float UsedFontSize { get { EnsureLayout(); return _layout.UsedFontSize; } }
@@ -139,13 +152,19 @@ public class TextLabel : Graphic, ILayoutSource
     public bool EnsureLayout()
     {
         var rect = LayoutRect;
-        if (!_dirty && rect == _laidOutRect && ReferenceEquals(_laidOutFont, EffectiveFont)) return false;
+        bool fontChanged = !ReferenceEquals(_laidOutFont, EffectiveFont);
+        if (!_dirty && rect == _laidOutRect && !fontChanged) return false;
+        bool content = _contentDirty || fontChanged || LayoutVersion == 0;
+        int kept = content ? 0 : KeepEffects();
         var s = Settings();
         _layout.Run(_text, s, rect, _autoSize, _autoSizeMin, _autoSizeMax);
         _laidOutRect = rect;
         _laidOutFont = s.Font;
         _dirty = false;
+        _contentDirty = false;
         LayoutVersion++;
+        if (content) ContentVersion++;
+        else RestoreEffects(kept);
         return true;
     }
 
@@ -153,7 +172,38 @@ public class TextLabel : Graphic, ILayoutSource
     public void ForceLayout()
     {
         _dirty = true;
+        _contentDirty = true;
         EnsureLayout();
+    }
+
+    int KeepEffects()
+    {
+        var chars = _layout.Characters;
+        if (_keptEffects.Length < chars.Length) _keptEffects = new CharacterEffects[chars.Length];
+        for (int i = 0; i < chars.Length; i++)
+        {
+            ref readonly var c = ref chars[i];
+            _keptEffects[i] = new CharacterEffects(c.Color, c.Scale, c.Offset, c.Rotation, c.Corners, c.Hidden);
+        }
+        return chars.Length;
+    }
+
+    void RestoreEffects(int kept)
+    {
+        var chars = _layout.Characters;
+        // Same text and style, so the same characters; the guard only covers a layout that disagrees.
+        if (chars.Length != kept) { ContentVersion++; return; }
+        for (int i = 0; i < kept; i++)
+        {
+            var e = _keptEffects[i];
+            ref var c = ref chars[i];
+            c.Color = e.Color;
+            c.Scale = e.Scale;
+            c.Offset = e.Offset;
+            c.Rotation = e.Rotation;
+            c.Corners = e.Corners;
+            c.Hidden = e.Hidden;
+        }
     }
 
     /// <summary>Puts every character's effect fields back to the laid-out state, without a new layout.</summary>
@@ -235,6 +285,7 @@ public class TextLabel : Graphic, ILayoutSource
     void MarkDirty()
     {
         _dirty = true;
+        _contentDirty = true;
         _preferredValid = false;
         SetLayoutDirty();
         LayoutChanged?.Invoke(this);

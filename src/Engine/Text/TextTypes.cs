@@ -85,9 +85,59 @@ public struct Quad
     static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 }
 
+/// <summary>Moves of a quad's four corners, each on its own (a glyph torn out of shape).</summary>
+public struct CornerOffsets : IEquatable<CornerOffsets>
+{
+    public Vector2 BottomLeft, TopLeft, TopRight, BottomRight;
+
+    public CornerOffsets(Vector2 bottomLeft, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight)
+    {
+        BottomLeft = bottomLeft;
+        TopLeft = topLeft;
+        TopRight = topRight;
+        BottomRight = bottomRight;
+    }
+
+    public readonly bool IsZero => BottomLeft == Vector2.Zero && TopLeft == Vector2.Zero && TopRight == Vector2.Zero && BottomRight == Vector2.Zero;
+
+    /// <summary>Corner 0 bottom left, 1 top left, 2 top right, 3 bottom right (the order of <see cref="Quad"/>).</summary>
+    public Vector2 this[int corner]
+    {
+        readonly get => corner switch
+        {
+            0 => BottomLeft,
+            1 => TopLeft,
+            2 => TopRight,
+            3 => BottomRight,
+            _ => throw new ArgumentOutOfRangeException(nameof(corner)),
+        };
+        set
+        {
+            switch (corner)
+            {
+                case 0: BottomLeft = value; break;
+                case 1: TopLeft = value; break;
+                case 2: TopRight = value; break;
+                case 3: BottomRight = value; break;
+                default: throw new ArgumentOutOfRangeException(nameof(corner));
+            }
+        }
+    }
+
+    public readonly Quad ApplyTo(in Quad q) => new(q.BottomLeft + BottomLeft, q.TopLeft + TopLeft, q.TopRight + TopRight, q.BottomRight + BottomRight);
+
+    public readonly bool Equals(CornerOffsets o) =>
+        BottomLeft == o.BottomLeft && TopLeft == o.TopLeft && TopRight == o.TopRight && BottomRight == o.BottomRight;
+
+    public override readonly bool Equals(object? obj) => obj is CornerOffsets o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(BottomLeft, TopLeft, TopRight, BottomRight);
+    public static bool operator ==(CornerOffsets a, CornerOffsets b) => a.Equals(b);
+    public static bool operator !=(CornerOffsets a, CornerOffsets b) => !a.Equals(b);
+}
+
 /// <summary>
 /// One laid-out character of a label. Layout sets the read-only part; text effects change
-/// <see cref="Color"/>, <see cref="Scale"/>, <see cref="Offset"/>, <see cref="Rotation"/> and
+/// <see cref="Color"/>, <see cref="Scale"/>, <see cref="Offset"/>, <see cref="Rotation"/>, <see cref="Corners"/> and
 /// <see cref="Hidden"/>, which show at the next draw and go back to their defaults when the label lays out again.
 /// </summary>
 public struct TextCharacter
@@ -129,6 +179,8 @@ public struct TextCharacter
     public Vector3 Offset { get; set; }
     /// <summary>Degrees, counter-clockwise, about the quad's centre; on top of any rotate markup.</summary>
     public float Rotation { get; set; }
+    /// <summary>Moves each corner of the drawn quad on its own, after scale, rotation and offset.</summary>
+    public CornerOffsets Corners { get; set; }
     public bool Hidden { get; set; }
 
     public float Alpha
@@ -137,7 +189,7 @@ public struct TextCharacter
         set => Color = Color.WithAlpha(value);
     }
 
-    /// <summary>The quad to draw, with scale and rotation about its centre, then the offset.</summary>
+    /// <summary>The quad to draw, with scale and rotation about its centre, then the offset, then the corner moves.</summary>
     public readonly Quad DrawQuad
     {
         get
@@ -147,6 +199,7 @@ public struct TextCharacter
             if (Scale != Vector2.One) q = q.Scaled(Scale, c);
             if (Rotation != 0) q = q.Rotated(Rotation, c);
             if (Offset.X != 0 || Offset.Y != 0) q = q.Offset(new Vector2(Offset.X, Offset.Y));
+            if (!Corners.IsZero) q = Corners.ApplyTo(q);
             return q;
         }
     }
@@ -157,6 +210,7 @@ public struct TextCharacter
         Scale = Vector2.One;
         Offset = Vector3.Zero;
         Rotation = 0;
+        Corners = default;
         Hidden = false;
     }
 }

@@ -50,7 +50,7 @@ public class CharacterEffectTests : TextTestBase
     }
 
     [Fact]
-    public void Changing_text_size_or_rect_lays_out_again_and_resets_the_effects_but_equal_values_do_not()
+    public void Changing_text_or_size_lays_out_again_and_resets_the_effects_a_new_rect_keeps_them_and_equal_values_do_nothing()
     {
         var label = Label("abc");
         label.GetCharacter(0).Offset = new Vector3(1, 1, 0);
@@ -71,9 +71,23 @@ public class CharacterEffectTests : TextTestBase
         _ = label.CharacterCount;
         Assert.Equal(v + 2, label.LayoutVersion);
 
+        int content = label.ContentVersion;
+        label.GetCharacter(1).Alpha = 0.25f;
+        label.GetCharacter(2).Corners = new CornerOffsets(new Vector2(1, 0), default, default, new Vector2(0, -2));
+        var before = label.Characters[1].Quad;
+        // A layout group resizing the label mid-animation: new places, the same characters and effects.
         label.SceneObject.RectTransform!.SizeDelta = new Vector2(10, 10);
         Assert.True(label.EnsureLayout());
         Assert.Equal(v + 3, label.LayoutVersion);
+        Assert.Equal(content, label.ContentVersion);
+        Assert.NotEqual(before, label.Characters[1].Quad);
+        Assert.Equal(0.25f, label.Characters[1].Alpha);
+        Assert.Equal(new Vector2(0, -2), label.Characters[2].Corners.BottomRight);
+
+        label.ForceLayout();
+        Assert.Equal(content + 1, label.ContentVersion);
+        Assert.Equal(1f, label.Characters[1].Alpha);
+        Assert.True(label.Characters[2].Corners.IsZero);
     }
 
     [Fact]
