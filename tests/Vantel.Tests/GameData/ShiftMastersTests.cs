@@ -145,6 +145,35 @@ public sealed class ShiftMastersTests
         Assert.Equal(3, im.CameraLocationMaster!.CameraLocationList.Count);
     }
 
+    [Theory]
+    [InlineData("Assets/Master/stage_anomaly_count.json", "{\"Datas\": [{\"Id\": 1,")]
+    [InlineData("Assets/Master/stage_ambience_sound_list.json", "null")]
+    [InlineData("Assets/Master/anomaly_distribution.json", "{\"Datas\": {}}")]
+    public void A_damaged_shift_table_fails_every_try_without_hanging_and_a_mended_file_loads(string address, string damaged)
+    {
+        using var w = new GameDataWorld();
+        WriteFixtureAnomalies(w);
+        var good = File.ReadAllText(Path.Combine(w.Root, address));
+        w.Write(address, damaged);
+        w.Run(MasterManager.Instance.LoadMasters());
+        var record = new InGameSceneData();
+        record.SetData(100001, 0, MasterManager.Instance.StageListMaster!.GetStageByStageId(100001, 0));
+        var im = InGameMasterManager.Instance;
+        im.Setup(record);
+
+        var e = Assert.Throws<MasterLoadException>(() => w.Run(im.LoadMasters()));
+        Assert.Equal(address, e.Address);
+        Assert.False(im.IsLoading);
+        // The next try loads again rather than waiting on the failed one.
+        Assert.Throws<MasterLoadException>(() => w.Run(im.LoadMasters()));
+
+        w.Write(address, good);
+        AddressableManager.Instance.Dispose(address);
+        w.Run(im.LoadMasters());
+        Assert.True(im.IsLoaded);
+        Assert.NotNull(im.AnomalyDistributionMaster!.CurrentData);
+    }
+
     [Fact]
     public void A_stage_without_a_count_row_fails_the_shift_load()
     {
