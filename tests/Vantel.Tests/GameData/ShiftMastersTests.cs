@@ -79,6 +79,25 @@ public sealed class ShiftMastersTests
     }
 
     [Fact]
+    public void Every_stage_of_the_real_tables_prepares_a_shift_with_a_schedule()
+    {
+        using var w = new GameDataWorld();
+        foreach (var g in Groups)
+            if (!File.Exists(Path.Combine(w.Root, CameraLocationMaster.GetAddress("Stage" + g)))) w.WriteCameraLocations(g, Views);
+        foreach (var g in Groups)
+            foreach (var d in new long[] { 0, 1 })
+            {
+                var im = StartShift(w, g, d);
+                Assert.True(im.IsLoaded);
+                Assert.NotEmpty(im.CameraLocationMaster!.CameraLocationList);
+                Assert.Contains(-1L, im.StageAmbienceSoundListMaster!.SeList!.Keys);
+                var schedule = new AnomalyDistributionController();
+                schedule.Setup();
+                Assert.Equal(im.StageAnomalyListMaster!.CurrentDatas!.Count, schedule.DistributionTime!.Count);
+            }
+    }
+
+    [Fact]
     public void The_shift_names_the_stage_and_loads_its_views_and_ambience()
     {
         using var w = new GameDataWorld();
