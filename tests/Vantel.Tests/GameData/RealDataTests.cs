@@ -150,37 +150,44 @@ public sealed partial class RealDataTests
     [Fact]
     public void Every_sound_key_of_the_tables_is_in_the_audio_catalogue()
     {
-        var catalogue = FindAudioCatalogue();
-        if (catalogue is null) Assert.Skip("The audio settings are not in Assets/ yet.");
-        var keys = new HashSet<string>(StringComparer.Ordinal);
-        CollectAccessKeys(catalogue.RootElement, keys);
-        var used = Rows<StageAmbienceSoundListEntry>("stage_ambience_sound_list.json").Select(a => a.SoundKey!)
+        var keys = SoundEffectKeys();
+        if (keys is null) Assert.Skip("The audio settings are not in Assets/ yet.");
+        var used = Rows<StageAmbienceSoundListEntry>("stage_ambience_sound_list.json").Select(a => a.SoundKey)
             .Concat(Stages.Select(s => s.GroupId).Distinct()
-                .SelectMany(g => Rows<StageAnomalyListEntry>($"stage_anomaly_list_{g}.json")).Select(a => a.SeKey).Where(k => !string.IsNullOrEmpty(k))!)
-            .Distinct();
-        Assert.All(used, k => Assert.True(keys.Contains(k!), $"sound key '{k}' is not in the audio catalogue"));
+                .SelectMany(g => Rows<StageAnomalyListEntry>($"stage_anomaly_list_{g}.json")).Select(a => a.SeKey))
+            .Where(k => !string.IsNullOrEmpty(k)).Distinct().ToList();
+        var missing = used.Where(k => !keys.Contains(k!)).ToList();
+        Assert.True(missing.Count == 0, "sound effects missing from the audio catalogue: " + string.Join(", ", missing));
     }
 
-    static JsonDocument? FindAudioCatalogue()
+    static readonly JsonDocumentOptions s_settingsJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The sound-effect keys of the audio settings and of every catalogue file they name; null without settings.</summary>
+    static HashSet<string>? SoundEffectKeys()
     {
-        foreach (var file in Directory.EnumerateFiles(AssetsDir, "*.asset.json", SearchOption.AllDirectories))
+        var settings = Path.Combine(AssetsDir, "Resources", "AudioSettings.asset.json");
+        if (!File.Exists(settings)) return null;
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(File.ReadAllText(settings), s_settingsJson);
+        var fields = doc.RootElement.GetProperty("fields");
+        CollectSeKeys(fields, keys);
+        if (fields.TryGetProperty("catalogueFolder", out var folder) && folder.GetString() is { Length: > 0 } f)
         {
-            var text = File.ReadAllText(file);
-            if (!text.Contains("SO_AudioSettings", StringComparison.Ordinal)) continue;
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var dir = Path.Combine(GameDataWorld.Repository, f);
+            if (Directory.Exists(dir))
+                foreach (var file in Directory.EnumerateFiles(dir, "*.asset.json", SearchOption.AllDirectories))
+                {
+                    using var cat = JsonDocument.Parse(File.ReadAllText(file), s_settingsJson);
+                    CollectSeKeys(cat.RootElement.GetProperty("fields"), keys);
+                }
         }
-        return null;
+        return keys;
     }
 
-    static void CollectAccessKeys(JsonElement e, HashSet<string> keys)
+    static void CollectSeKeys(JsonElement fields, HashSet<string> keys)
     {
-        if (e.ValueKind == JsonValueKind.Object)
-            foreach (var p in e.EnumerateObject())
-            {
-                if (p.NameEquals("accessKey") && p.Value.ValueKind == JsonValueKind.String) keys.Add(p.Value.GetString()!);
-                else CollectAccessKeys(p.Value, keys);
-            }
-        else if (e.ValueKind == JsonValueKind.Array)
-            foreach (var x in e.EnumerateArray()) CollectAccessKeys(x, keys);
+        if (!fields.TryGetProperty("seList", out var list) || list.ValueKind != JsonValueKind.Array) return;
+        foreach (var e in list.EnumerateArray())
+            if (e.TryGetProperty("accessKey", out var k) && k.GetString() is { Length: > 0 } key) keys.Add(key);
     }
 }
