@@ -43,8 +43,8 @@ public sealed class OptionManager : Singleton<OptionManager>
     public int MaxBrightness => 255;
     public bool IsSetupComplete { get; private set; }
 
-    /// <summary>The audio manager's volumes; none means volumes are only stored.</summary>
-    public IOptionAudio? Audio { get; set; }
+    /// <summary>Where the volumes are applied: the audio manager unless replaced; none means they are only stored.</summary>
+    public IOptionAudio? Audio { get; set; } = new AudioOptionVolumes();
 
     /// <summary>The localization manager; none means the language is only stored.</summary>
     public IOptionLanguage? Language { get; set; }

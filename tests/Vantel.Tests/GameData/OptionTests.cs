@@ -166,3 +166,46 @@ public sealed class OptionTests
         Assert.Equal("GameOption_UIVolume", OptionManager.GetKey("UIVolume"));
     }
 }
+
+/// <summary>Options against the real audio manager on the repository's audio settings.</summary>
+public sealed class OptionAudioTests
+{
+    [Fact]
+    public void The_volumes_the_options_hold_are_the_volumes_the_audio_manager_plays_at()
+    {
+        using var w = new GameDataWorld();
+        var audio = TarvoFramework.AudioManager.Instance!;
+        w.Run(audio.Setup());
+        // The audio manager's own store disagrees at first, as after an older run.
+        audio.SetVolume(TarvoFramework.AudioKind.Se, "UI", 0.9f);
+        TarvoFramework.SaveFile.Instance.SetString("GameOption_UIVolume", "30");
+        TarvoFramework.SaveFile.Instance.SetString("GameOption_MusicVolume", "70");
+
+        var om = OptionManager.Instance;
+        w.Run(om.Setup());
+        // The audio manager takes new volumes at its next frames.
+        w.Host.Step(3);
+        Assert.Equal(0.3f, audio.GetVolume(TarvoFramework.AudioKind.Se, "UI"));
+        Assert.Equal(0.7f, audio.GetVolume(TarvoFramework.AudioKind.Bgm, "Bgm"));
+        Assert.Equal(0.5f, audio.GetMasterVolume());
+
+        // The sound page previews a slider, then the screen applies.
+        audio.SetPreviewVolume(TarvoFramework.AudioKind.Se, "Amb", 0.2f);
+        w.Host.Step(2);
+        Assert.True(audio.IsAnyVolumePreview);
+        om.SetContent("SoundOption", new SoundPage(50, 70, 20, 50, 30));
+        om.Save();
+        om.Apply();
+        w.Host.Step(3);
+        Assert.False(audio.IsAnyVolumePreview);
+        Assert.Equal(0.2f, audio.GetVolume(TarvoFramework.AudioKind.Se, "Amb"));
+
+        TarvoFramework.SaveFile.Instance.DeleteAll();
+        om.Reload();
+        w.Host.Step(3);
+        Assert.Equal(0.5f, audio.GetVolume(TarvoFramework.AudioKind.Se, "Amb"));
+        Assert.Equal(0.5f, audio.GetVolume(TarvoFramework.AudioKind.Se, "UI"));
+    }
+
+    sealed record SoundPage(int MasterVolume, int MusicVolume, int AmbienceVolume, int SFXVolume, int UIVolume) : ISoundOptionContent;
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TarvoFramework;
 
 namespace Vantel;
 
@@ -105,7 +106,7 @@ public sealed class AnomalySoundVolume
 public sealed class AnomalyExternalSoundData
 {
     public int millisecond;
-    public PlayAudioRequest audioData = new();
+    public PlayAudioData audioData = new();
     public bool isNear;
     public List<AnomalySoundVolume> soundVolumes = new();
 }
@@ -114,15 +115,6 @@ public sealed class AnomalyExternalSoundData
 public sealed class AnomalySoundData
 {
     public int millisecond;
-    public PlayAudioRequest audioData = new();
+    public PlayAudioData audioData = new();
     public AnomalySoundVolume? soundVolume;
-}
-
-/// <summary>
-/// The access key of a sound effect to play. Stands in for the audio manager's play request until the
-/// anomaly sounds are wired to it; only the key is ever read.
-/// </summary>
-public sealed class PlayAudioRequest
-{
-    public string accessKey = "";
 }
