@@ -20,13 +20,15 @@ public sealed class MasterManager : Singleton<MasterManager>
     public string StageAnomalyListAddress { get; } = "Assets/Master/stage_anomaly_list_%_stage_id_%.json";
 
     public bool IsLoading { get; private set; }
-    public bool IsLoaded => _isInitialize;
+    bool _isLoaded;
+
+    public bool IsLoaded => _isLoaded;
     public StageListMaster? StageListMaster { get; private set; }
     public Dictionary<long, StageAnomalyListMaster>? StageAnomalyListMasterList { get; private set; }
 
     public async Task LoadMasters()
     {
-        if (_isInitialize) return;
+        if (_isLoaded) return;
         if (IsLoading)
         {
             await Frames.Until(() => !IsLoading);
@@ -47,7 +49,7 @@ public sealed class MasterManager : Singleton<MasterManager>
                 await master.LoadMasterAsync();
                 lists.Add(entry.GroupId, master);
             }
-            _isInitialize = true;
+            _isLoaded = true;
         }
         finally
         {

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Assets;
 using Engine.Hosting;
 using Engine.Platform;
@@ -63,15 +62,7 @@ public sealed class GameDataWorld : IDisposable
     public void Run(Task task) => Host.Run(task);
     public T Run<T>(Task<T> task) => Host.Run(task);
 
-    static void DropAll()
-    {
-        AddressableManager.DropInstance();
-        MasterManager.DropInstance();
-        InGameMasterManager.DropInstance();
-        OptionManager.DropInstance();
-        SaveFile.DropInstance();
-        TimeManager.DropInstance();
-    }
+    static void DropAll() => Singletons.DropAll();
 
     static void CopyTree(string from, string to)
     {

@@ -20,7 +20,9 @@ public sealed class InGameMasterManager : Singleton<InGameMasterManager>
     public const string AnomalyDistributionAddress = "Assets/Master/anomaly_distribution.json";
 
     public string StageTag { get; } = "Stage";
-    public bool IsLoaded => _isInitialize;
+    bool _isLoaded;
+
+    public bool IsLoaded => _isLoaded;
     public bool IsLoading { get; private set; }
     public InGameSceneData? InGameSceneData { get; private set; }
     public string StageName { get; private set; } = "";
@@ -35,13 +37,13 @@ public sealed class InGameMasterManager : Singleton<InGameMasterManager>
     public void Setup(InGameSceneData inGameSceneData)
     {
         InGameSceneData = inGameSceneData ?? throw new ArgumentNullException(nameof(inGameSceneData));
-        _isInitialize = false;
+        _isLoaded = false;
         IsLoading = false;
     }
 
     public async Task LoadMasters()
     {
-        if (_isInitialize) return;
+        if (_isLoaded) return;
         if (IsLoading)
         {
             await Frames.Until(() => !IsLoading);
@@ -79,7 +81,7 @@ public sealed class InGameMasterManager : Singleton<InGameMasterManager>
             await distribution.LoadMasterAsync();
             distribution.SetData(list.CurrentDatas ?? new List<StageAnomalyListEntry>(), data.difficultylevel);
 
-            _isInitialize = true;
+            _isLoaded = true;
         }
         finally
         {
