@@ -27,8 +27,6 @@ public sealed class OptionManager : Singleton<OptionManager>
     public const bool DefaultIsSwipeInverted = false;
     public const int DefaultVolume = 50;
 
-    static readonly LanguageType[] s_defaultLanguages = [LanguageType.Ja, LanguageType.En];
-
     readonly List<(GameOption.OptionType Type, Action<GameOption.OptionBase> Action)> _applyActions = new();
     bool _isSetupRunning;
 
@@ -45,9 +43,6 @@ public sealed class OptionManager : Singleton<OptionManager>
 
     /// <summary>Where the volumes are applied: the audio manager unless replaced; none means they are only stored.</summary>
     public IOptionAudio? Audio { get; set; } = new AudioOptionVolumes();
-
-    /// <summary>The localization manager; none means the language is only stored.</summary>
-    public IOptionLanguage? Language { get; set; }
 
     protected override void Initialize()
     {
@@ -78,7 +73,7 @@ public sealed class OptionManager : Singleton<OptionManager>
     void ApplyGraphic(GameOption.GraphicOption graphic)
     {
         ApplyBrightness(graphic.brightnessLevel);
-        Language?.SetLanguage(graphic.languageType);
+        LocalizationManager.Instance.SetLanguage(graphic.languageType);
         IsSwipeInverted = graphic.isSwipeInverted;
     }
 
@@ -119,8 +114,7 @@ public sealed class OptionManager : Singleton<OptionManager>
 
     int CheckLanguage(int stored)
     {
-        var supported = Language?.SupportedTypes ?? s_defaultLanguages;
-        if (supported.Contains((LanguageType)stored)) return stored;
+        if (LocalizationManager.Instance.IsSupportedLanguage((LanguageType)stored)) return stored;
         CustomLogger.Warning("System", Header, string.Format(CultureInfo.InvariantCulture, "Stored language {0} has no texts; using Japanese.", stored));
         return (int)LanguageType.Ja;
     }

@@ -72,13 +72,3 @@ public interface IOptionAudio
     /// <summary>Sets the kept volumes, each 0 to 1.</summary>
     void SetVolumes(float master, float music, float ambience, float sfx, float ui);
 }
-
-/// <summary>What the options need of the localization manager.</summary>
-public interface IOptionLanguage
-{
-    /// <summary>The languages the text table holds.</summary>
-    IReadOnlyList<TarvoFramework.LanguageType> SupportedTypes { get; }
-
-    /// <summary>Shows every text in the language from now on.</summary>
-    void SetLanguage(int languageType);
-}

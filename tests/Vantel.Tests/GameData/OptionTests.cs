@@ -16,21 +16,23 @@ public sealed class OptionTests
         public void SetVolumes(float master, float music, float ambience, float sfx, float ui) => Volumes = (master, music, ambience, sfx, ui);
     }
 
-    sealed class FakeLanguage : IOptionLanguage
-    {
-        public List<int> Set = new();
-        public IReadOnlyList<LanguageType> SupportedTypes => [LanguageType.Ja, LanguageType.En];
-        public void SetLanguage(int languageType) => Set.Add(languageType);
-    }
-
     sealed record Graphic(int BrightnessLevel, int LanguageType, bool IsSwipeInverted) : IGraphicOptionContent;
     sealed record Sound(int MasterVolume, int MusicVolume, int AmbienceVolume, int SFXVolume, int UIVolume) : ISoundOptionContent;
 
-    static OptionManager Setup(GameDataWorld w, FakeAudio? audio = null, FakeLanguage? language = null)
+    static LanguageType Shown => LocalizationManager.Instance.CurrentLanguage;
+
+    /// <summary>The languages shown, in order, from now on.</summary>
+    static List<LanguageType> WatchLanguage()
+    {
+        var seen = new List<LanguageType>();
+        LocalizationManager.Instance.OnLanguageChanged += () => seen.Add(Shown);
+        return seen;
+    }
+
+    static OptionManager Setup(GameDataWorld w, FakeAudio? audio = null)
     {
         var om = OptionManager.Instance;
         om.Audio = audio;
-        om.Language = language;
         w.Run(om.Setup());
         return om;
     }
@@ -49,8 +51,8 @@ public sealed class OptionTests
     {
         using var w = new GameDataWorld(realAssets: false);
         var audio = new FakeAudio();
-        var language = new FakeLanguage();
-        var om = Setup(w, audio, language);
+        var language = WatchLanguage();
+        var om = Setup(w, audio);
 
         Assert.True(om.IsSetupComplete);
         Assert.Equal((5, 0.5f, 128), (om.BrightnessLevel, om.BrightnessPercent, om.Brightness));
@@ -59,7 +61,7 @@ public sealed class OptionTests
         var s = om.SoundOption;
         Assert.Equal([50, 50, 50, 50, 50], new[] { s.masterVolume, s.musicVolume, s.ambienceVolume, s.sfxVolume, s.uiVolume });
         Assert.Equal((0.5f, 0.5f, 0.5f, 0.5f, 0.5f), audio.Volumes);
-        Assert.Equal([0], language.Set);
+        Assert.Equal([LanguageType.Ja], language);
         Assert.Equal(0, audio.Commits);
     }
 
@@ -88,9 +90,10 @@ public sealed class OptionTests
             ("GameOption_SFXVolume", "loud"), ("GameOption_IsSwipeInverted", "True"));
         using var log = new LogLines();
         var audio = new FakeAudio();
-        var om = Setup(w, audio, new FakeLanguage());
+        var om = Setup(w, audio);
 
         Assert.Equal(0, om.GraphicOption.languageType);
+        Assert.Equal(LanguageType.Ja, Shown);
         Assert.True(log.Has("Stored language 7 has no texts; using Japanese.", LogLevel.Warning));
         Assert.Equal((100, 0, 50), (om.SoundOption.masterVolume, om.SoundOption.uiVolume, om.SoundOption.sfxVolume));
         Assert.Equal((1f, 0.5f, 0.5f, 0.5f, 0f), audio.Volumes);
@@ -101,7 +104,7 @@ public sealed class OptionTests
     public void Options_from_the_screen_round_trip_through_the_save_file()
     {
         using var w = new GameDataWorld(realAssets: false);
-        var om = Setup(w, new FakeAudio(), new FakeLanguage());
+        var om = Setup(w, new FakeAudio());
         om.SetContent("GraphicOption", new Graphic(8, 1, true));
         om.SetContent("SoundOption", new Sound(90, 80, 70, 60, 15));
         // A page under another tag, or a tag with the other page, changes nothing.
@@ -110,17 +113,19 @@ public sealed class OptionTests
         om.Save();
         om.Apply();
         Assert.Equal(8, om.BrightnessLevel);
+        Assert.Equal(LanguageType.En, Shown);
 
         SaveFile.DropInstance();
         OptionManager.DropInstance();
-        var language = new FakeLanguage();
+        LocalizationManager.DropInstance();
+        var language = WatchLanguage();
         var audio = new FakeAudio();
-        var again = Setup(w, audio, language);
+        var again = Setup(w, audio);
         Assert.Equal((8, 1, true), (again.GraphicOption.brightnessLevel, again.GraphicOption.languageType, again.GraphicOption.isSwipeInverted));
         Assert.Equal(15, again.SoundOption.uiVolume);
         Assert.Equal("15", SaveFile.Instance.GetString("GameOption_UIVolume", ""));
         Assert.Equal((0.9f, 0.8f, 0.7f, 0.6f, 0.15f), audio.Volumes);
-        Assert.Equal([1], language.Set);
+        Assert.Equal([LanguageType.En], language);
     }
 
     [Fact]
@@ -147,10 +152,10 @@ public sealed class OptionTests
     public void Set_up_runs_once_and_a_replaced_apply_action_keeps_its_place()
     {
         using var w = new GameDataWorld(realAssets: false);
-        var language = new FakeLanguage();
-        var om = Setup(w, language: language);
+        var language = WatchLanguage();
+        var om = Setup(w);
         w.Run(Task.WhenAll(om.Setup(), om.Setup()));
-        Assert.Equal([0], language.Set);
+        Assert.Equal([LanguageType.Ja], language);
 
         var order = new List<string>();
         om.SetApplyAction<GameOption.SoundOption>(GameOption.OptionType.Sound, _ => order.Add("sound"));

@@ -123,6 +123,28 @@ public sealed class ShiftMastersTests
     }
 
     [Fact]
+    public void Location_names_follow_the_language_the_options_apply()
+    {
+        using var w = new GameDataWorld();
+        WriteFixtureAnomalies(w);
+        w.Write("Assets/Settings/CameraLocation/Stage100002.asset.json",
+            "{\"type\": \"Vantel.SO_CameraLocation\", \"fields\": {\"cameraLocations\": [{\"rawLocationName\": \"<30004>\", \"position\": [0, 0, 0], \"eulerAngles\": [0, 0, 0]}]}}");
+        w.Run(LocalizationManager.Instance.SetupAsync(LanguageType.Ja));
+        var options = OptionManager.Instance;
+        options.Audio = null;
+        w.Run(options.Setup());
+        var im = StartShift(w, 100002, 0);
+        Assert.Equal("山の神社", im.GetLocationName(0, false));
+
+        options.SetContent("GraphicOption", new GraphicPage(5, (int)LanguageType.En, false));
+        options.Apply();
+        Assert.Equal("The Mountain Shrine", im.GetLocationName(0, false));
+        Assert.Equal("<30004>", im.GetLocationName(0, true));
+    }
+
+    sealed record GraphicPage(int BrightnessLevel, int LanguageType, bool IsSwipeInverted) : IGraphicOptionContent;
+
+    [Fact]
     public void The_next_shift_reads_its_tables_again_and_draws_anew()
     {
         using var w = new GameDataWorld();

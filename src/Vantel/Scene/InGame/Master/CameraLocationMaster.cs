@@ -54,17 +54,6 @@ public sealed class CameraLocationMaster
             return null;
         }
         var raw = CameraLocationList[locationIndex].rawLocationName;
-        return isRaw ? raw : LocationText.Resolve(raw);
+        return isRaw ? raw : LocalizationManager.Instance.ReplacePlaceholders(raw);
     }
-}
-
-/// <summary>
-/// Resolves the text-id tags of a raw location name in the current language. The localization manager
-/// sets <see cref="Resolver"/>; until it does, names stay raw.
-/// </summary>
-public static class LocationText
-{
-    public static Func<string, string>? Resolver { get; set; }
-
-    public static string Resolve(string raw) => Resolver is { } r ? r(raw) : raw;
 }
