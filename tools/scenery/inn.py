@@ -37,7 +37,7 @@ def bucket(M, name, loc, parent=None, r=0.16):
 
 def gate(M):
     v = View("Gate", True)
-    box("ground", (0, 5, -0.05), (40, 40, 0.1), M["gravel"], None, 0)
+    box("ground", (0, 5, -0.05), (300, 300, 0.1), M["gravel"], None, 0)
     box("road", (0, -2.5, -0.01), (40, 4, 0.04), M["asphalt"], None, 0)
     g = group("inn_front", (0, 5, 0))
     box("front_wall", (0, 0.5, 1.8), (12, 0.3, 3.6), M["earth_wall"], g, 0.01)
@@ -241,7 +241,7 @@ def bath(M):
 
 def courtyard(M):
     v = View("Courtyard", True)
-    box("ground", (0, 0, -0.05), (30, 30, 0.1), M["grass"], None, 0)
+    box("ground", (0, 0, -0.05), (300, 300, 0.1), M["grass"], None, 0)
     box("gravel_bed", (0, 2, 0.004), (8, 6, 0.01), M["gravel"], None, 0)
     water = mat("pond", (0.02, 0.03, 0.035), 0.02, "noise", 3, 0.1, 0.2, ir=1.0, spec=0.9)
     cyl("pond", (0.5, 2.5, 0.01), 2.0, 0.02, water, None, 48)

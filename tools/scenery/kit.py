@@ -968,7 +968,16 @@ def figure(M, name, loc, rz=0.0, parent=None, pose="stand", clothes="cloth_black
         cyl(name + "_leg", (s * 0.09 * k, 0, leg / 2), 0.06 * k, leg, C, g, 12, r2=0.05 * k)
         blob(name + "_foot", (s * 0.09 * k, -0.05 * k, 0.03), 0.05 * k, M["plastic_dark"], g, (0.9, 1.8, 0.6), 30 + s, 0.1)
     torso_h = 0.62 * k * tall
-    blob(name + "_torso", (0, 0, leg + torso_h / 2), 0.2 * k, C, g, (1.05, 0.65, torso_h / (0.4 * k)), 26, 0.06)
+    t = cyl(name + "_torso", (0, 0, leg + torso_h / 2), 0.15 * k, torso_h, C, g, 20, r2=0.19 * k)
+    t.scale = (1.0, 0.62, 1.0)
+    h = cyl(name + "_hips", (0, 0, leg + 0.02), 0.155 * k, 0.16 * k, C, g, 20, r2=0.15 * k)
+    h.scale = (1.0, 0.7, 1.0)
+    for s in (-1, 1):
+        sphere(name + "_shoulder", (s * 0.19 * k, 0, leg + torso_h - 0.04 * k), 0.065 * k, C, g)
+    if clothes in ("paper", "fabric_red", "fabric_beige") or pose == "hang":
+        # a long robe or dress down to the ankles: the legs vanish into it
+        d = cyl(name + "_robe", (0, 0, (leg + 0.05) / 2 + 0.03), 0.25 * k, leg + 0.05, C, g, 24, r2=0.16 * k)
+        d.scale = (1.0, 0.8, 1.0)
     arm_len = 0.68 * k * (1.25 if pose == "hang" else 1.0)
     for s in (-1, 1):
         ax = s * 0.25 * k
@@ -1401,9 +1410,10 @@ def _job(job, ir, mode, tmp, out, plate):
         im.save(os.path.join(out, fname), optimize=True)
         return dict(name="%s_%s" % (name, mode), file=fname, role=job["role"], mode=mode, rect=[0, 0, im.width, im.height])
     ch = job.get("change")
-    b0 = None if job.get("full") else _screen_bounds(job["objs"])
+    margin = 0.09 if job["kind"] == "alpha" else 0.03     # room for the cast shadow beside an object
+    b0 = None if job.get("full") else _screen_bounds(job["objs"], margin)
     if ch: ch.apply()
-    b1 = None if job.get("full") else _screen_bounds(job["objs"])
+    b1 = None if job.get("full") else _screen_bounds(job["objs"], margin)
     b = [0, 1, 0, 1] if job.get("full") else _union(b0, b1)
     if b is None:
         if ch: ch.revert()

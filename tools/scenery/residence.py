@@ -304,7 +304,7 @@ def bedroom(M):
 
 def garden(M):
     v = View("Garden")
-    box("ground", (0, 4, -0.05), (30, 30, 0.1), M["grass"], None, 0)
+    box("ground", (0, 4, -0.05), (300, 300, 0.1), M["grass"], None, 0)
     box("gravel", (0, 2.5, 0.005), (6, 5, 0.02), M["gravel"], None, 0)
     for i, (x, y) in enumerate(((-1.0, 0.8), (-0.3, 1.6), (0.5, 2.4), (1.2, 3.2))):
         cyl("step_stone", (x, y, 0.03), 0.28, 0.08, M["stone"], None, 10, smooth=False, bevel=0.02)
@@ -325,8 +325,8 @@ def garden(M):
     lp = lamp_post(M, "street_glow", (-1.0, 10.0, 0), None, True, 40)
     light_area("porch", (0.0, -1.2, 2.6), 60, (0.4, 0.4), (0, 1.5, 0), (1.0, 0.75, 0.45))
     box("porch_lamp", (0.0, -1.35, 2.6), (0.15, 0.12, 0.2), M["lantern_paper"], None, 0.01)
-    moon((0.3, 0.8, -0.55), 0.12)
-    night_sky(0.05, (0.1, 0.13, 0.25))
+    moon((0.3, 0.8, -0.55), 0.35)
+    night_sky(0.2, (0.1, 0.13, 0.25))
     camera((2.8, -1.3, 3.0), (-0.8, 4.0, 0.5), 13, 90)
     kit.CAM["exposure"] = 0.8; kit.CAM["ir_exposure"] = 0.6
     a_weather(v, "rain", "rain", "both", "Rain falls in the garden.")
@@ -341,49 +341,55 @@ def garden(M):
 
 
 def street(M):
-    v = View("Street")
+    v = View("Street", True)
     box("road", (0, 6, -0.02), (40, 8, 0.04), M["asphalt"], None, 0)
     for i in range(8):
-        box("line", (-14 + i * 4, 4.0, 0.002), (2.0, 0.12, 0.004), M["white_paint"], None, 0)
+        box("line", (-14 + i * 4, 6.0, 0.002), (2.0, 0.12, 0.004), M["white_paint"], None, 0)
     box("gutter", (0, 1.9, 0.03), (40, 0.3, 0.06), M["concrete"], None, 0)
-    box("drive", (0, -1.5, 0.0), (12, 7, 0.04), M["concrete"], None, 0)
-    block_wall(M, "front_wall_l", (-4.0, 1.6, 0), 5.0, 0)
-    block_wall(M, "front_wall_r", (4.5, 1.6, 0), 4.0, 0)
-    box("house_front", (0, -4.5, 2.5), (12, 0.3, 5.0), M["plaster_w"], None, 0)
-    box("garage_roof", (0, -2.5, 2.6), (4.0, 4.2, 0.12), M["steel_dark"], None, 0.01)
-    for x in (-1.9, 1.9):
-        cyl("carport_post", (x, -0.6, 1.3), 0.05, 2.6, M["metal"], None, 12)
-    cr = car(M, "car", (0.0, -2.3, 0), math.pi / 2, None, "white_paint")
-    bike = bicycle(M, "bike", (2.6, -1.0, 0), R(100))
-    mb = mailbox(M, "mailbox", (-1.3, 1.3, 0))
-    lp = lamp_post(M, "lamp", (3.2, 2.2, 0), None, True, 60)
-    vending_machine(M, "vend", (-8.0, 9.5, 0), math.pi)
-    box("house_opp", (0, 12, 2.5), (30, 0.3, 5), M["plaster"], None, 0)
+    box("drive", (0, -1.5, 0.0), (14, 7, 0.04), M["concrete"], None, 0)
+    block_wall(M, "front_wall_l", (-4.5, 1.6, 0), 4.0, 0)
+    block_wall(M, "front_wall_r", (5.5, 1.6, 0), 5.0, 0)
+    box("house_front", (0, -4.8, 2.5), (14, 0.3, 5.0), M["plaster_w"], None, 0)
+    # carport on the right, open towards the camera
+    box("carport_roof", (4.6, -2.4, 2.6), (3.4, 4.2, 0.1), M["steel_dark"], None, 0.01)
+    for x in (3.0, 6.2):
+        for y in (-0.4, -4.4):
+            cyl("carport_post", (x, y, 1.3), 0.05, 2.6, M["metal"], None, 12)
+    car(M, "car", (4.6, -2.4, 0), math.pi / 2, None, "white_paint")
+    bike = bicycle(M, "bike", (-2.6, -1.4, 0), R(10))
+    mb = mailbox(M, "mailbox", (-1.6, 1.3, 0))
+    lp = lamp_post(M, "lamp", (0.8, 2.3, 0), None, True, 90)
+    vending_machine(M, "vend", (-6.0, 10.0, 0), math.pi)
+    box("house_opp", (0, 12.5, 2.5), (30, 0.3, 5), M["plaster"], None, 0)
+    for i in range(6):
+        box("opp_window%d" % i, (-10 + i * 4, 12.33, 2.2), (1.4, 0.03, 1.0), M["lantern_paper"] if i == 2 else M["window_dark"], None, 0.003)
     block_wall(M, "opp_wall", (0, 10.0, 0), 30, 0, None, 1.5)
     tree(M, "opp_tree", (5.5, 11.0, 0), 5, None, 9)
-    bin_ = group("trash", (-2.6, 1.0, 0))
+    bin_ = group("trash", (-3.4, 0.9, 0))
     cyl("trash_b", (0, 0, 0.35), 0.25, 0.7, M["fabric_blue"], bin_, 20, r2=0.22)
     cyl("trash_lid", (0, 0, 0.72), 0.27, 0.05, M["fabric_blue"], bin_, 20)
-    moon((-0.4, -0.6, -0.6), 0.08)
-    night_sky(0.04, (0.1, 0.13, 0.25))
-    box("porch_lamp", (-3.0, -4.3, 2.4), (0.15, 0.12, 0.2), M["bulb"], None, 0.01)
-    light_point("porch_l", (-3.0, -4.1, 2.4), 25, (1.0, 0.75, 0.45), 0.1)
-    camera((-4.2, -4.1, 3.6), (1.5, 3.5, 0.3), 13, 120)
-    kit.CAM["exposure"] = 0.7; kit.CAM["ir_exposure"] = 0.7
+    plant(M, "door_plant", (-1.0, -4.3, 0), None, 0.8, 12)
+    moon((-0.4, -0.6, -0.6), 0.35)
+    night_sky(0.2, (0.1, 0.13, 0.25))
+    box("porch_lamp", (-2.0, -4.6, 2.4), (0.15, 0.12, 0.2), M["bulb"], None, 0.01)
+    light_point("porch_l", (-2.0, -4.4, 2.4), 40, (1.0, 0.75, 0.45), 0.1)
+    camera((-4.6, -4.3, 3.4), (1.0, 4.0, 0.4), 13, 400)
+    kit.CAM["exposure"] = 0.9; kit.CAM["ir_exposure"] = 0.8
     a_weather(v, "snow", "snow", "both", "Snow is falling on the street.")
-    fig = figure(M, "lamp_figure", (3.0, 3.0, 0), R(20), None, "lean", "cloth_black", "pale", 1.75)
+    fig = figure(M, "lamp_figure", (0.4, 3.2, 0), R(-10), None, "lean", "cloth_black", "pale", 1.75)
     a_extra(v, "lamp_figure", fig, "both", "A figure with its head bent stands under the street lamp.", "Intruder")
     lights = [o for o in descendants(lp) if o.type == "LIGHT"]
     a_variant(v, "lamp_off", "Lights", combine(light_energy(lights, 0.0), swap_material(descendants(lp), M["fluor"], M["bulb_off"])),
               descendants(lp), "both", "The street lamp went out.", full=True, display="Normal")
-    a_disappear(v, "bike", bike, "both", "The bicycle under the carport is gone.")
-    a_move(v, "trash", bin_, "normal", "The rubbish bin moved into the middle of the road.", loc=(3.0, 3.5, 0))
-    cone = group("cone", (0.8, 3.2, 0))
+    a_disappear(v, "bike", bike, "both", "The bicycle by the house is gone.")
+    a_move(v, "trash", bin_, "normal", "The rubbish bin moved into the middle of the road.", loc=(2.6, 4.0, 0))
+    cone = group("cone", (-0.6, 4.4, 0))
     cyl("cone_c", (0, 0, 0.35), 0.16, 0.7, M["red_lacquer"], cone, 20, r2=0.02)
     box("cone_base", (0, 0, 0.02), (0.4, 0.4, 0.04), M["red_lacquer"], cone, 0.005)
     cyl("cone_band", (0, 0, 0.4), 0.115, 0.1, M["white_paint"], cone, 20, r2=0.09)
+    kit.transform(cone, scale=1.3).apply()
     a_extra(v, "cone", cone, "normal", "A traffic cone stands in the road.")
-    mb2 = group("mailbox_open", (-1.3, 1.3, 0))
+    mb2 = group("mailbox_open", (-1.6, 1.3, 0))
     cyl("mb2_post", (0, 0, 0.5), 0.03, 1.0, M["steel_dark"], mb2, 10)
     box("mb2_box", (0, 0, 1.1), (0.35, 0.25, 0.3), M["red_lacquer"], mb2, 0.02)
     box("mb2_flap", (0, -0.2, 1.27), (0.35, 0.02, 0.2), M["red_lacquer"], mb2, 0.01, rot=(R(-60), 0, 0))

@@ -247,7 +247,7 @@ def storeroom(M):
 
 def yard(M):
     v = View("Yard", True)
-    box("ground", (0, 4, -0.05), (30, 30, 0.1), M["soil"], None, 0)
+    box("ground", (0, 4, -0.05), (300, 300, 0.1), M["soil"], None, 0)
     for i in range(12): bush(M, "weed%d" % i, (-4 + (i * 1.37) % 8, 1 + (i * 2.3) % 7, 0), 0.25, None, 100 + i)
     well = group("well", (-1.0, 3.0, 0))
     cyl("well_ring", (0, 0, 0.35), 0.6, 0.7, M["stone"], well, 24)

@@ -11,8 +11,8 @@ R = math.radians
 
 
 def ground(M, m="gravel", size=40):
-    box("ground", (0, 0, -0.05), (size, size, 0.1), M["soil"], None, 0)
-    box("gravel", (0, 0, 0.004), (size * 0.5, size * 0.5, 0.01), M[m], None, 0)
+    box("ground", (0, 0, -0.05), (300, 300, 0.1), M["soil"], None, 0)
+    box("gravel", (0, 4, 0.004), (size * 0.6, size * 0.6, 0.01), M[m], None, 0)
 
 
 def forest(M, seed, xs=(-14, 14), ys=(6, 20), n=24, keep_out=None):
