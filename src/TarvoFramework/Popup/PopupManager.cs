@@ -44,6 +44,8 @@ public class PopupManager : SingletonComponent<PopupManager>
         _popupDict = new Dictionary<string, PopupData>();
         if (_isAttachSafeAreaAdjuster && _container is { IsDestroyed: false } c)
             c.GetOrAddComponent<SafeAreaAdjusterForPanel>();
+        // The version check opens its update popup through whichever scene's host is current.
+        AppVersionManager.PopupHost ??= PopupManagerVersionHost.Shared;
     }
 
     // ---- show -------------------------------------------------------------------------------
@@ -86,6 +88,10 @@ public class PopupManager : SingletonComponent<PopupManager>
         if (shown is null) return;
         await closed.Task;
     }
+
+    /// <summary>Shows a popup from the default folder; gives its record, or null when nothing opened.</summary>
+    internal Task<PopupData?> ShowForResultAsync(string name, string key, PopupOption? option = null) =>
+        ShowCore(TemplatePath, name, key, option, null, null);
 
     /// <summary>The whole show; gives the new record, or null when nothing opened.</summary>
     async Task<PopupData?> ShowCore(string? path, string name, string? key, PopupOption? option, PopupReceptionDataBase? receptionData,

@@ -1,4 +1,3 @@
-using Engine;
 using Xunit;
 
 namespace TarvoFramework.Tests.Popup;
@@ -215,6 +214,19 @@ public sealed class PopupManagerTests : IDisposable
         M.ShowPopup("Instant");
         M.HidePopup("Instant");
         Assert.Equal(1, _w.StepUntilGone("Instant"));
+    }
+
+    [Fact]
+    public void A_second_show_under_a_key_whose_popup_is_still_being_made_is_refused()
+    {
+        using var log = new LogCapture();
+        _w.Assets.Write("Assets/Templates/Popups/Reentrant.template.json", """
+            { "root": { "name": "Reentrant", "layer": "UI", "rect": { "sizeDelta": [10, 10] },
+                "components": [ { "type": "TarvoFramework.Tests.Popup.ShowsAgainOnCreation" }, { "type": "TarvoFramework.Tests.Popup.TestPopup" } ] } }
+            """);
+        M.ShowPopup("Reentrant");
+        Assert.Single(M.PopupStack);
+        Assert.True(log.Has("Popup key 'Reentrant' is already in use."));
     }
 
     sealed class Reception : PopupReceptionDataBase;

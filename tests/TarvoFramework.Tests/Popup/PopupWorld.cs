@@ -33,6 +33,12 @@ public sealed class TestPopup : BasePopupController
     public new bool IsAnimationCompleted => base.IsAnimationCompleted;
 }
 
+/// <summary>Asks for its own popup again while the popup is being made, as a second show before the first finished.</summary>
+public sealed class ShowsAgainOnCreation : Component
+{
+    protected override void OnCreated() => PopupManager.Instance!.ShowPopup(SceneObject.Name);
+}
+
 /// <summary>
 /// A headless world at 60 frames a second over a scratch asset root holding the repository's popup
 /// animations and templates, with the real popup host, an event system and scripted input.
@@ -47,7 +53,13 @@ public sealed class PopupWorld : IDisposable
     public PopupWorld()
     {
         GameManager.DropInstance();
+        ProjectSettings.DropInstance();
         global::Engine.Screen.Reset();
+        Assets.Write("Assets/Resources/ProjectSettings.asset.json", """
+            { "type": "TarvoFramework.SO_ProjectSettings",
+              "fields": { "localizationMasterAddress": "Assets/Master/localization.json", "languageTypes": ["Ja", "En"], "applicationIdentifier": "com.tarvo.vantel" } }
+            """);
+        Copy("Assets/Master");
         Copy("Assets/Animation");
         Copy("Assets/Templates/Popups");
         Input = new ScriptedInput().AttachTo(Assets.World);
@@ -133,6 +145,7 @@ public sealed class PopupWorld : IDisposable
     {
         Assets.Dispose();
         GameManager.DropInstance();
+        ProjectSettings.DropInstance();
         _save.Dispose();
         global::Engine.Screen.Reset();
     }

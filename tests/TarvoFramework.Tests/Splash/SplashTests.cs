@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 using TarvoFramework.Tests.UI;
 using Xunit;
 

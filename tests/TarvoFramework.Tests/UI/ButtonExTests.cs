@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Input;
 using Xunit;
 
 namespace TarvoFramework.Tests.UI;
