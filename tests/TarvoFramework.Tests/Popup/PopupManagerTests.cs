@@ -229,6 +229,31 @@ public sealed class PopupManagerTests : IDisposable
         Assert.True(log.Has("Popup key 'Reentrant' is already in use."));
     }
 
+    [Fact]
+    public void A_popup_whose_animator_has_no_controller_opens_and_closes_at_once()
+    {
+        _w.WriteTestPopup("Bare", "Bare", animatorFields: "{}");
+        M.ShowPopup("Bare");
+        Assert.True(_w.Controller("Bare").IsAnimationCompleted);
+        M.HidePopup("Bare");
+        Assert.Equal(1, _w.StepUntilGone("Bare"));
+        Assert.False(_w.Game.IsPause);
+    }
+
+    [Fact]
+    public void A_button_bound_in_a_popups_setup_is_throttled_from_its_first_press()
+    {
+        M.ShowPopup("TestPopup", "A");
+        var popup = _w.Controller("A");
+        _w.Step(20);
+        _w.Click(960, 430);
+        _w.Click(960, 430);
+        Assert.Equal(1, popup.ButtonPresses);
+        _w.Step(10);
+        _w.Click(960, 430);
+        Assert.Equal(2, popup.ButtonPresses);
+    }
+
     sealed class Reception : PopupReceptionDataBase;
     sealed class OtherReception : PopupReceptionDataBase;
 }

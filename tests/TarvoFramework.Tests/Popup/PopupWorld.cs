@@ -93,12 +93,13 @@ public sealed class PopupWorld : IDisposable
     }
 
     /// <summary>A popup of the framework's shape (animator, canvas group, backdrop, panel with a button).</summary>
-    public void WriteTestPopup(string name, string pauseTag, string openState = "PopupOpenVertical", string closeState = "PopupCloseVertical") =>
+    public void WriteTestPopup(string name, string pauseTag, string openState = "PopupOpenVertical", string closeState = "PopupCloseVertical",
+        string animatorFields = "{ \"Controller\": \"Assets/Animation/Popup/Popup.controller.json\" }") =>
         Assets.Write($"Assets/Templates/Popups/{name}.template.json", $$"""
         { "root": { "name": "{{name}}", "layer": "UI",
             "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [0, 0] },
             "components": [
-              { "type": "Engine.Animation.Animator", "fields": { "Controller": "Assets/Animation/Popup/Popup.controller.json" } },
+              { "type": "Engine.Animation.Animator", "fields": {{animatorFields}} },
               { "type": "Engine.UI.CanvasGroup" },
               { "type": "TarvoFramework.Tests.Popup.TestPopup", "fields": { "_pauseTag": "{{pauseTag}}", "_openStateName": "{{openState}}", "_closeStateName": "{{closeState}}" } }
             ],
