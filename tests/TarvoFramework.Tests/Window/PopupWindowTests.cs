@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine;
 using Engine.Assets;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.Text;
 using Engine.Serialization;
@@ -68,9 +67,7 @@ public sealed class PopupWindowTests
         Font.Default = japanese;
         AddressableManager.DropInstance();
         GameManager.DropInstance();
-        using var s = new WindowSession(
-            new RaylibHostOptions { Title = "Vantel popup window test", WindowWidth = 1280, WindowHeight = 720 },
-            world => world.Assets = new AssetCatalog(AppSandbox.RepositoryRoot));
+        using var s = new WindowSession(1280, 720, world => world.Assets = new AssetCatalog(AppSandbox.RepositoryRoot));
         try
         {
             using var renderer = new RaylibRenderer(s.Host);
