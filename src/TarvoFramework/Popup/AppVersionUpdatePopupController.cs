@@ -11,8 +11,9 @@ public class AppVersionUpdatePopupController : BasePopupController
 
     protected override void Setup()
     {
-        if (_isInitialize || _updateButton is null) return;
-        ButtonExFunc.ObservePointerUpAddTo(_updateButton, OnOpenStorePage, this);
+        if (_isInitialize) return;
+        SetupTexts();
+        if (_updateButton is not null) ButtonExFunc.ObservePointerUpAddTo(_updateButton, OnOpenStorePage, this);
     }
 
     public void OnOpenStorePage() => AppVersionManager.Instance.OpenStorePage();

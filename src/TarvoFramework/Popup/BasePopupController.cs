@@ -108,6 +108,13 @@ public class BasePopupController : AsyncComponent
     /// <summary>Binds the popup's controls and reads its reception data; guarded by <see cref="_isInitialize"/> in overrides.</summary>
     protected virtual void Setup() { }
 
+    /// <summary>Sets up every text controller of the popup, so their tags show in the current language and follow its changes.</summary>
+    protected void SetupTexts(bool isLocalized = true)
+    {
+        foreach (var text in SceneObject.GetComponentsInChildren<TextController>(includeInactive: true))
+            text.Setup(isLocalized);
+    }
+
     protected virtual void OnPopupOpenBefore(AnimationObject? previous, AnimationObject current) { }
     protected virtual void OnPopupOpenAfter(AnimationObject? previous, AnimationObject current) { }
     protected virtual void OnPopupCloseBefore(AnimationObject? previous, AnimationObject current) { }

@@ -15,6 +15,7 @@ public class DisconnectedPopupController : BasePopupController
     protected override void Setup()
     {
         if (_isInitialize) return;
+        SetupTexts();
         if (NetworkManager.Instance is { } network) network.OnConnection = ClosePopup;
     }
 }

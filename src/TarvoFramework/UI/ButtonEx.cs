@@ -18,7 +18,7 @@ namespace TarvoFramework;
 /// in progress is forgotten, so a release after the button is switched on again fires nothing.
 /// </remarks>
 [Requires(typeof(Animator))]
-public class ButtonEx : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerEnterHandler
+public class ButtonEx : Component, ITextControllerHolder, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerEnterHandler
 {
     public const int DefaultDueMilliseconds = 100;
 
@@ -38,6 +38,7 @@ public class ButtonEx : Component, IPointerClickHandler, IPointerDownHandler, IP
     [EditorSet] internal PlayAudioData? _pointerUpAudioData;
 
     Image? _image;
+    TextControllerBase? _textController;
     AnimationManager? _animationManager;
     Animator? _animator;
     bool _isClickSubscribers, _isPointerDownSubscribers, _isPointerUpSubscribers;
@@ -50,6 +51,10 @@ public class ButtonEx : Component, IPointerClickHandler, IPointerDownHandler, IP
     public int DueMilliseconds { get; private set; }
 
     public bool IsInteractable => _isInteractable;
+
+    /// <summary>The first text controller on the button or below it; looked up until one is found, then kept.</summary>
+    public TextControllerBase? TextController =>
+        EngineObject.Alive(_textController) ? _textController : (_textController = GetComponentInChildren<TextControllerBase>(includeInactive: true));
     public bool IsPointerDown => _isPointerDown;
     public bool IsPointerInside => _isPointerInside;
 

@@ -82,6 +82,30 @@ public sealed class BuiltInPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_framework_popups_show_their_texts_in_the_current_language()
+    {
+        LocalizationManager.ResetForTests();
+        try
+        {
+            _w.Assets.Run(LocalizationManager.Instance.SetupAsync(LanguageType.Ja));
+            M.ShowPopup("DisconnectedPopup");
+            M.ShowPopup("AppVersionUpdatePopup");
+            string Text(string key, string path) =>
+                M.GetPopupData(key)!.popup!.Transform.Find(path)!.SceneObject.GetComponent<TextController>()!.Text;
+            Assert.Equal("通信エラー", Text("DisconnectedPopup", "Panel/Title"));
+            Assert.Equal("閉じる", Text("AppVersionUpdatePopup", "Panel/CloseButton/Label"));
+            var update = M.GetPopupData("AppVersionUpdatePopup")!.popup!.Transform.Find("Panel/UpdateButton")!.SceneObject.GetComponent<ButtonEx>()!;
+            Assert.Equal("アップデート", update.GetTextController(true)!.Text);
+
+            LocalizationManager.Instance.SetLanguage(LanguageType.En);
+            Assert.Equal("Connection error", Text("DisconnectedPopup", "Panel/Title"));
+            Assert.Equal("Update available", Text("AppVersionUpdatePopup", "Panel/Title"));
+            Assert.Equal("Update", update.GetTextController(true)!.Text);
+        }
+        finally { LocalizationManager.ResetForTests(); }
+    }
+
+    [Fact]
     public void The_close_button_of_a_template_closes_its_popup()
     {
         M.ShowPopup("AppVersionUpdatePopup");

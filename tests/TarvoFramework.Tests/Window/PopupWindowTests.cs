@@ -67,6 +67,8 @@ public sealed class PopupWindowTests
         Font.Default = japanese;
         AddressableManager.DropInstance();
         GameManager.DropInstance();
+        ProjectSettings.DropInstance();
+        LocalizationManager.ResetForTests();
         using var s = new WindowSession(1280, 720, world => world.Assets = new AssetCatalog(AppSandbox.RepositoryRoot));
         try
         {
@@ -75,6 +77,9 @@ public sealed class PopupWindowTests
             cam.Transform.Position = new Vector3(0, 0, -10);
             cam.Background = Background;
             new SceneObject("EventSystem").AddComponent<EventSystem>();
+            var texts = LocalizationManager.Instance.SetupAsync(LanguageType.Ja);
+            for (int i = 0; i < 60 && !texts.IsCompleted; i++) s.Frames(1);
+            Assert.True(texts.IsCompletedSuccessfully);
             using var host = s.World.Assets.Load<ObjectTemplate>("Assets/Templates/Popups/Host/PopupManager.template.json");
             var manager = host.Asset.Instantiate().GetComponent<PopupManager>()!;
 
@@ -124,6 +129,8 @@ public sealed class PopupWindowTests
             Font.Default = previousFont;
             AddressableManager.DropInstance();
             GameManager.DropInstance();
+            ProjectSettings.DropInstance();
+            LocalizationManager.ResetForTests();
         }
     }
 }
