@@ -73,7 +73,9 @@ public class BasePopupController : AsyncComponent
     public void ClosePopup()
     {
         if (PopupData is null) return;
-        PopupManager.Instance?.HidePopup(PopupData);
+        // The host the popup sits under, should a second scene bring a host of its own.
+        var host = GetComponentInParent<PopupManager>(includeInactive: true) ?? PopupManager.Instance;
+        host?.HidePopup(PopupData);
     }
 
     public T? GetReceptionData<T>() where T : PopupReceptionDataBase => PopupData?.receptionData as T;

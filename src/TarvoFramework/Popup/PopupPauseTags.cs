@@ -24,6 +24,8 @@ internal static class PopupPauseTags
 
     public static void Release(BasePopupController popup, string tag)
     {
+        // No run state (a world torn down with its popups open) holds no tag to give back.
+        if (!GameManager.HasInstance) return;
         var gm = GameManager.Instance;
         var holders = Holders(gm);
         if (holders.TryGetValue(tag, out var set))
