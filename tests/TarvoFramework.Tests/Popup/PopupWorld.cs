@@ -144,6 +144,7 @@ public sealed class PopupWorld : IDisposable
 
     public void Dispose()
     {
+        if (AppVersionManager.PopupHost is PopupManagerVersionHost) AppVersionManager.PopupHost = null;
         Assets.Dispose();
         GameManager.DropInstance();
         ProjectSettings.DropInstance();
