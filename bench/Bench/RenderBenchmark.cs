@@ -87,9 +87,6 @@ public sealed class RenderBenchmark : IBenchmark
         label.Text = text;
         label.FontSize = 24;
 
-        using var renderer = new RaylibRenderer(host);
-        var ours = host.Draw;
-
         var gpu = textures.Select(t =>
         {
             unsafe
@@ -120,18 +117,24 @@ public sealed class RenderBenchmark : IBenchmark
         Console.WriteLine($"render: {count} sprites in 4 textures, {text.Length} characters of text, {warmup} warm-up and {frames} measured frames per arm");
         Measure.Result? engine = null, raw = null;
         // Two rounds each, alternating, so warm-up and clocks treat the arms alike; the better round counts.
+        int spritesDrawn = 0;
         for (int round = 0; round < 2; round++)
         {
-            host.Draw = bareDraw;
-            var b = Measure.Steps(() => host.RunFrame(), warmup, frames);
-            host.Draw = ours;
-            var e = Measure.Steps(() => host.RunFrame(), warmup, frames);
+            Measure.Result b, e;
+            using (host.DrawHooks.Add(bareDraw))
+                b = Measure.Steps(() => host.RunFrame(), warmup, frames);
+            // A renderer of its own each round: its warm-up frames load what the last one released.
+            using (var renderer = new RaylibRenderer(host))
+            {
+                e = Measure.Steps(() => host.RunFrame(), warmup, frames);
+                spritesDrawn = renderer.SpritesDrawn;
+            }
             if (raw is null || b.MicrosecondsPerStep < raw.Value.MicrosecondsPerStep) raw = b;
             if (engine is null || e.MicrosecondsPerStep < engine.Value.MicrosecondsPerStep) engine = e;
         }
         Console.WriteLine($"  {"bare window-library drawing",-32} {raw!.Value.MicrosecondsPerStep / 1000,9:F3} ms/frame {raw.Value.BytesPerStep,10:F1} B/frame");
         Console.WriteLine($"  {"engine renderer",-32} {engine!.Value.MicrosecondsPerStep / 1000,9:F3} ms/frame {engine.Value.BytesPerStep,10:F1} B/frame");
-        Console.WriteLine($"  ratio {engine.Value.MicrosecondsPerStep / raw.Value.MicrosecondsPerStep:F2}x (goal 1.30x or less), sprites drawn {renderer.SpritesDrawn}, allocation goal 0 B/frame");
+        Console.WriteLine($"  ratio {engine.Value.MicrosecondsPerStep / raw.Value.MicrosecondsPerStep:F2}x (goal 1.30x or less), sprites drawn {spritesDrawn}, allocation goal 0 B/frame");
         foreach (var t in gpu) RL.UnloadTexture(t);
     }
 }

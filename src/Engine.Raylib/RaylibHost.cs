@@ -23,7 +23,7 @@ public sealed class RaylibHostOptions
 /// the size of the virtual screen, and shows that letterboxed in the window, so layout never depends on the
 /// window size. Only one window can be open in a process, and every call must come from the thread that
 /// opened it. The host opens its virtual screen first in the world's draw hooks and closes it last, so every
-/// other draw hook draws into it; <see cref="Draw"/> runs just before it closes.
+/// other draw hook draws into it; <see cref="DrawHooks"/> run just before it closes.
 /// </summary>
 public sealed class RaylibHost : IDisposable, IHostDevice
 {
@@ -55,8 +55,9 @@ public sealed class RaylibHost : IDisposable, IHostDevice
     /// <summary>Colour the virtual screen is cleared to at the start of each render pass.</summary>
     public Engine.Color ClearColor { get; set; } = Engine.Color.Black;
 
-    /// <summary>Drawing into the virtual screen; runs last in the world's draw phase, before the pass closes.</summary>
-    public Action<VirtualScreenPass>? Draw { get; set; }
+    /// <summary>Drawing orders for the virtual screen, whatever world is shown: they run by order last in the
+    /// world's draw phase, before the pass closes. The renderer draws at order 0.</summary>
+    public OrderedHooks<VirtualScreenPass> DrawHooks { get; } = new("window draw");
 
     /// <summary>Raised just before the window closes, while the last frame can still be read back.</summary>
     public event Action? Closing;
@@ -210,7 +211,7 @@ public sealed class RaylibHost : IDisposable, IHostDevice
     void CloseVirtualScreen()
     {
         if (!_inPass) return;
-        try { Draw?.Invoke(_pass); }
+        try { DrawHooks.Run(_pass); }
         finally
         {
             _inPass = false;

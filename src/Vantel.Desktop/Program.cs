@@ -98,8 +98,7 @@ public static class Program
         using var stop = new StopSignal();
         using var renderer = new Engine.Raylib.Rendering.RaylibRenderer(host);
         // A start-up that stopped leaves the window open on its message until it is closed, and the run then fails.
-        var drawWorld = host.Draw;
-        host.Draw = pass => { drawWorld?.Invoke(pass); Startup.DrawShownError(pass); };
+        using var errorOverlay = host.DrawHooks.Add(Startup.DrawShownError, Engine.Raylib.Rendering.RaylibRenderer.DrawOrder + 1);
         bool started = Startup.Run(world, Startup.FindProjectRoot());
         SayReadyAfterTheFirstFrame(world);
         host.Run(options.Frames ?? 0, stop.Token);

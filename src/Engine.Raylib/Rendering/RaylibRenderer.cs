@@ -40,9 +40,11 @@ public sealed partial class RaylibRenderer : IDisposable
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
     /// <summary>Point lights per sorting layer that the lit sprite shader takes (its MAX_LIGHTS).</summary>
     public const int MaxPointLights = 16;
+    /// <summary>Where the renderer draws among the host's draw hooks: overlays use a higher order.</summary>
+    public const int DrawOrder = 0;
 
     readonly RaylibHost _host;
-    readonly Action<VirtualScreenPass>? _previousDraw;
+    readonly IDisposable _drawHook;
     readonly GpuResources _gpu = new();
     readonly List<Camera> _cameras = new();
     readonly SpriteDrawList _sprites = new();
@@ -62,8 +64,7 @@ public sealed partial class RaylibRenderer : IDisposable
     public RaylibRenderer(RaylibHost host)
     {
         _host = host;
-        _previousDraw = host.Draw;
-        host.Draw = Render;
+        _drawHook = host.DrawHooks.Add(Render, DrawOrder);
         host.Closing += ReleaseGpu;
     }
 
@@ -95,7 +96,7 @@ public sealed partial class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_host.Draw == Render) _host.Draw = _previousDraw;
+        _drawHook.Dispose();
         _host.Closing -= ReleaseGpu;
         ReleaseGpu();
     }
@@ -118,7 +119,6 @@ public sealed partial class RaylibRenderer : IDisposable
 
     void Render(VirtualScreenPass pass)
     {
-        _previousDraw?.Invoke(pass);
         if (!_gpu.Alive) return;
         _pass = pass;
         var world = _host.World;

@@ -22,16 +22,39 @@ public sealed class PhaseHooks
     /// <summary>Orders the hosts use around everything else: opening and closing their draw target.</summary>
     public const int First = int.MinValue, Last = int.MaxValue;
 
-    readonly string _phase;
+    readonly OrderedHooks<bool> _hooks;
+
+    internal PhaseHooks(string phase) => _hooks = new OrderedHooks<bool>(phase);
+
+    public int Count => _hooks.Count;
+
+    /// <summary>Adds <paramref name="hook"/> at <paramref name="order"/>; dispose the result to remove it.</summary>
+    public IDisposable Add(Action hook, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        return _hooks.Add(_ => hook(), order);
+    }
+
+    internal void Run() => _hooks.Run(true);
+}
+
+/// <summary>
+/// Hooks that each take the same argument, run by <c>order</c> (lowest first, then in the order added), each
+/// guarded so one that throws is logged and the rest still run. A hook leaves by disposing its registration.
+/// </summary>
+public sealed class OrderedHooks<T>
+{
+    readonly string _name;
     readonly List<Entry> _entries = new();
     Entry[] _snapshot = [];
 
-    internal PhaseHooks(string phase) => _phase = phase;
+    /// <param name="name">What the hooks are for, as the log names it when one fails.</param>
+    public OrderedHooks(string name) => _name = name;
 
     public int Count => _entries.Count;
 
     /// <summary>Adds <paramref name="hook"/> at <paramref name="order"/>; dispose the result to remove it.</summary>
-    public IDisposable Add(Action hook, int order = 0)
+    public IDisposable Add(Action<T> hook, int order = 0)
     {
         ArgumentNullException.ThrowIfNull(hook);
         var entry = new Entry(this, hook, order);
@@ -42,15 +65,16 @@ public sealed class PhaseHooks
         return entry;
     }
 
-    internal void Run()
+    /// <summary>Runs every hook with <paramref name="argument"/>.</summary>
+    public void Run(T argument)
     {
-        // A snapshot, so hooks added or removed by a hook take effect from the next frame.
+        // A snapshot, so hooks added or removed by a hook take effect from the next run.
         var hooks = _snapshot;
         for (int i = 0; i < hooks.Length; i++)
         {
             if (hooks[i].Removed) continue;
-            try { hooks[i].Hook(); }
-            catch (Exception e) { Log.Exception(e, $"A {_phase} hook failed"); }
+            try { hooks[i].Hook(argument); }
+            catch (Exception e) { Log.Exception(e, $"A {_name} hook failed"); }
         }
     }
 
@@ -59,9 +83,9 @@ public sealed class PhaseHooks
         if (_entries.Remove(entry)) _snapshot = _entries.ToArray();
     }
 
-    sealed class Entry(PhaseHooks owner, Action hook, int order) : IDisposable
+    sealed class Entry(OrderedHooks<T> owner, Action<T> hook, int order) : IDisposable
     {
-        public readonly Action Hook = hook;
+        public readonly Action<T> Hook = hook;
         public readonly int Order = order;
         public bool Removed;
 

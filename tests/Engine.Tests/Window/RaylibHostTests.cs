@@ -40,7 +40,7 @@ public class RaylibHostTests
     {
         using var s = new WindowSession(960, 540);
         s.Host.ClearColor = Background;
-        s.Host.Draw = DrawMarks;
+        using var marks = s.Host.DrawHooks.Add(DrawMarks);
         s.Frames(3);
 
         var px = s.Host.CaptureVirtualScreen();
@@ -68,6 +68,34 @@ public class RaylibHostTests
         s.Frames(3);
         Assert.Equal(new RectF(0, 218.75f, 1000, 562.5f), s.Host.CurrentLetterbox.Picture);
         Assert.Equal(px, s.Host.CaptureVirtualScreen());
+    }
+
+    [WindowFact]
+    public void Window_draw_hooks_paint_by_order_outlive_a_failing_one_and_leave_by_their_registration()
+    {
+        using var s = new WindowSession();
+        var spot = new RectF(100, 100, 50, 50);
+        // Added out of order: the higher order paints last, over the renderer's order.
+        using var over = s.Host.DrawHooks.Add(p => p.FillRect(spot, Color.Green), 1);
+        using var broken = s.Host.DrawHooks.Add(_ => throw new InvalidOperationException("boom"), 0);
+        var under = s.Host.DrawHooks.Add(p => p.FillRect(spot, Color.Red), -1);
+        var beside = s.Host.DrawHooks.Add(p => p.FillRect(new RectF(300, 100, 50, 50), Color.Blue));
+        s.Frames(1);
+        var px = s.Host.CaptureVirtualScreen();
+        Assert.Equal(Color.Green.ToColor32(), At(px, 120, 120));
+        Assert.Equal(Color.Blue.ToColor32(), At(px, 320, 120));   // drawn after the hook that threw
+
+        // The hooks belong to the window, so they keep drawing for the next world it shows.
+        using var next = new World();
+        s.Host.UseWorld(next);
+        over.Dispose();
+        beside.Dispose();
+        s.Frames(1);
+        px = s.Host.CaptureVirtualScreen();
+        Assert.Equal(Color.Red.ToColor32(), At(px, 120, 120));
+        Assert.Equal(Color.Black.ToColor32(), At(px, 320, 120));
+        under.Dispose();
+        s.Host.UseWorld(s.World);
     }
 
     [WindowFact]

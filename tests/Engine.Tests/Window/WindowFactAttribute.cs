@@ -85,7 +85,6 @@ public sealed class WindowSession : IDisposable
             else
             {
                 host.UseWorld(World);
-                host.Draw = null;
                 host.ClearColor = Color.Black;
                 if (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height)
                     Raylib_cs.Raylib.SetWindowSize(width, height);
@@ -110,8 +109,11 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        int left = Host.DrawHooks.Count;
         try { World.Dispose(); }
         finally { s_gate.Exit(); }
+        // The window outlives the test: a draw hook left on it would draw into every later test's picture.
+        if (left != 0) throw new InvalidOperationException($"The test left {left} draw hook(s) on the shared window.");
     }
 }
 
