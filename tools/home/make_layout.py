@@ -376,7 +376,7 @@ def home_scene():
                for i in range(4)]
     diff_entries = [{"toggle": f"{C}Difficulties/Difficulty{i}", "textController": f"{C}Difficulties/Difficulty{i}/Label",
                      "clearObject": f"{C}Difficulties/Difficulty{i}/Clear", "data": i} for i in range(2)]
-    count = obj("Count", tl(1040, 640, 400, 80), [image("#12161BE0"),
+    count = obj("Count", tl(640, 628, 650, 80), [image("#12161BE0"),
                                                   comp("Engine.UI.HorizontalLayoutGroup", Spacing=24, Padding={"Left": 24, "Right": 12, "Top": 8, "Bottom": 8},
                                                        ChildAlignment="MiddleLeft", ControlChildWidth=False, ControlChildHeight=False),
                                                   comp("Engine.UI.ContentSizeFitter", HorizontalFit="PreferredSize")], [
@@ -405,7 +405,7 @@ def home_scene():
             text("DescriptionEn", tl(1490, 150, 380, 700), "", 30, align="Left", valign="Top", active=False),
             button("Menu", tl(1660, 40, 200, 76), "<40005>", size=30),
             button("Back", tl(80, 940, 260, 90), "<40006>"),
-            button("Play", tl(1120, 920, 320, 110), "<40007>", color="#5A1C22FF", size=40),
+            button("Play", tl(1150, 920, 300, 110), "<40007>", color="#5A1C22FF", size=40),
             obj("Message", center(0, 0, 900, 120), [image("#000000E0", raycast=False)],
                 [text("Text", stretch(20, 0, 20, 0), "", 34, align="Center")], active=False),
         ]),
@@ -424,7 +424,7 @@ def home_scene():
         ]),
         obj("MainCamera", transform={"position": [0, 0, -10]}, layer="Default",
             components=[comp("Engine.Rendering.Camera", Depth=0, Clear="Nothing", OrthographicSize=5.4, PostEffects=False)]),
-        obj("Floor", transform={"position": [-0.8, -2.55, 0]}, layer="Default", components=[comp("Engine.Rendering.SpriteRenderer", SortingOrder=0)]),
+        obj("Floor", transform={"position": [-0.8, -3.4, 0]}, layer="Default", components=[comp("Engine.Rendering.SpriteRenderer", SortingOrder=0)]),
         obj("Silhouette", transform={"position": [0, 1, 0], "scale": 0.5}, layer="Default", active=False,
             components=[comp("Engine.Rendering.SpriteRenderer", SortingOrder=10, Color="#FFFFFFD0")]),
         obj("Mysterious", layer="Default", components=[comp("MysteriousMovementController", _mysteriousObject="/Silhouette",

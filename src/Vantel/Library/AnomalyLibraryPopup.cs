@@ -47,6 +47,8 @@ public sealed class AnomalyPlaceData : AsyncComponent
     public override async ValueTask InitializeAsync(float deltaTime)
     {
         await base.InitializeAsync(deltaTime);
+        // The slot's own labels (its number and state) render from the table like any popup text.
+        foreach (var text in SceneObject.GetComponentsInChildren<TextController>(true)) text.Setup(true);
         Reset();
         AnomalyId = UsesAndroid ? _androidAnomalyId : _anomalyId;
     }

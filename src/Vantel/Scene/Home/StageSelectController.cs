@@ -172,6 +172,8 @@ public sealed class StageSelectController : AsyncComponent
 
         ButtonLabel.Setup(_backButton, true);
         ButtonLabel.Setup(_playButton, true);
+        ButtonLabel.Setup(_menuButton, true);
+        ButtonLabel.Setup(_stageInfoCountLibraryButton, true);
         Bind(_menuButton, OnOpenMenu);
         Bind(_backButton, OnBack);
         Bind(_playButton, OnPlay);
