@@ -90,12 +90,13 @@ public sealed class HomeWorld : IDisposable
     }
 
     /// <summary>Loads the home scene through the scene manager, as the pre-start warning does, and waits for its start to end.</summary>
-    public HomeSceneEntry OpenHome()
+    public HomeSceneEntry OpenHome(Action<StageSelectController>? beforeSetup = null)
     {
         var load = SceneManager.Instance.LoadSceneAsync(SceneInfo.Kind.HomeScene, null, false, true, false);
         StepUntil(() => load.IsCompleted, 120, "home scene load");
         var entry = World.FindFirst<HomeSceneEntry>();
         Assert.NotNull(entry);
+        if (beforeSetup is not null) beforeSetup(entry!.Picker!);
         StepUntil(() => entry!.IsReady || entry.HasFailed, 900, "home start sequence");
         Assert.False(entry!.HasFailed, AppLifecycleManager.ShownError);
         return entry;
