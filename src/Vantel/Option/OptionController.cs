@@ -36,6 +36,8 @@ public sealed class OptionController : AsyncComponent
     public event Action? OnBackAction;
 
     public bool IsInitialized => _isInitialized;
+    /// <summary>Per-frame updates run so far.</summary>
+    public int UpdateCount { get; private set; }
     public GraphicOptionContent? GraphicContent => _graphicOptionContent;
     public SoundOptionContent? SoundContent => _soundOptionContent;
     public CreditOptionContent? CreditContent => _creditOptionContent;
@@ -97,6 +99,7 @@ public sealed class OptionController : AsyncComponent
     public override async ValueTask UpdateAsync(float deltaTime)
     {
         await base.UpdateAsync(deltaTime);
+        UpdateCount++;
         _applyButton?.SetInteractable(IsDirty());
         if (_creditOptionContent is not null) await _creditOptionContent.UpdateAsync(deltaTime);
     }

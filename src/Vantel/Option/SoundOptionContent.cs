@@ -27,6 +27,8 @@ public sealed class SoundOptionContent : OptionContentBase, ISoundOptionContent
     [EditorSet] internal SliderEx? _uiSlider;
 
     AudioData? _audioData;
+    // Sliders set back by Reset report their stored value a frame later; that report only redraws.
+    readonly Dictionary<SliderEx, int> _resetValues = new();
 
     public override string ContentTag => "SoundOption";
 
@@ -90,6 +92,7 @@ public sealed class SoundOptionContent : OptionContentBase, ISoundOptionContent
     {
         row.Value?.SetText(value.ToString(CultureInfo.InvariantCulture));
         row.Store(value);
+        if (row.Slider is { } slider && _resetValues.Remove(slider, out int reset) && reset == value) return;
         row.Preview(value / (row.Slider?.ValueRate ?? 100f));
     }
 
@@ -118,6 +121,7 @@ public sealed class SoundOptionContent : OptionContentBase, ISoundOptionContent
         foreach (var row in Rows())
         {
             int v = row.Stored();
+            if (row.Slider is { } slider && slider.CurrentValue != v) _resetValues[slider] = v;
             row.Slider?.SetValue(v, true);
             row.Value?.SetText(v.ToString(CultureInfo.InvariantCulture));
         }
