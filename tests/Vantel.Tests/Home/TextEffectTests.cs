@@ -39,6 +39,7 @@ public sealed class TextEffectWorld : IDisposable
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+    public void StepUntil(Func<bool> condition, int limit) => Assert.True(Host.StepUntil(condition, limit) < limit, "condition not reached");
 
     public void Dispose()
     {
