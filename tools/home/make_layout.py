@@ -283,7 +283,7 @@ def option_popup(name):
         _masterVolumeTitleTextController="Panel/Inner/Option/Sound/MasterTitle", _masterVolumeValueTextController="Panel/Inner/Option/Sound/MasterValue", _masterVolumeSlider="Panel/Inner/Option/Sound/MasterSlider",
         _musicTitleTextController="Panel/Inner/Option/Sound/MusicTitle", _musicValueTextController="Panel/Inner/Option/Sound/MusicValue", _musicSlider="Panel/Inner/Option/Sound/MusicSlider",
         _ambienceTitleTextController="Panel/Inner/Option/Sound/AmbienceTitle", _ambienceValueTextController="Panel/Inner/Option/Sound/AmbienceValue", _ambienceSlider="Panel/Inner/Option/Sound/AmbienceSlider",
-        _ambienceSampleAccesskey="OptionSampleAmbience",
+        _ambienceSampleAccesskey="AmbHouseWind",
         _sfxTitleTextController="Panel/Inner/Option/Sound/SfxTitle", _sfxValueTextController="Panel/Inner/Option/Sound/SfxValue", _sfxSlider="Panel/Inner/Option/Sound/SfxSlider", _sfxSampleAccesskey="OptionSampleSfx",
         _uiTitleTextController="Panel/Inner/Option/Sound/UITitle", _uiValueTextController="Panel/Inner/Option/Sound/UIValue", _uiSlider="Panel/Inner/Option/Sound/UISlider")], sound_rows(), active=False)
     credit = obj("Credit", tl(80, 230, 1440, 560), [comp("CreditOptionContent", _scrollRect="Panel/Inner/Option/Credit/Scroll",

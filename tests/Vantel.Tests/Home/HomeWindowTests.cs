@@ -34,7 +34,7 @@ public sealed class HomeWindowTests
         var root = HomeWorld.PrepareAssets(residenceAnomalies: true);
         try
         {
-            using var s = new WindowSession(new RaylibHostOptions { Title = "Vantel home window test", Hidden = true, WindowWidth = 960, WindowHeight = 540 });
+            using var s = new WindowSession(960, 540);
             using var renderer = new RaylibRenderer(s.Host);
             Assert.True(Startup.Run(s.World, root), AppLifecycleManager.ShownError);
             s.Frames(3);

@@ -1,4 +1,5 @@
-"""Home screen and options sounds: the home music and the two slider samples of the sound page."""
+"""Home screen and options sounds: the home music and the effects slider's sample (the ambience slider
+plays a stage ambience sound, AmbHouseWind)."""
 
 from soundlib import synth, mix, sox, edges, seamless_loop, normalise_peak, normalise_rms, write_wav, write_ogg
 
@@ -18,14 +19,6 @@ def home_music(work, out):
     write_ogg(work, normalise_rms(work, seamless_loop(work, body, overlap=1.0)), out)
 
 
-def sample_ambience(work, out):
-    # Wind through a gap and a distant creak: what the ambience slider governs.
-    wind = synth(work, 2.6, "brownnoise", effects=("lowpass", 500, "tremolo", 0.6, 70, "gain", -4))
-    creak = synth(work, 0.5, "sawtooth", "180-140", effects=("lowpass", 900, "fade", "q", 0.05, 0.5, 0.3, "pad", 1.1, "gain", -12))
-    body = sox(work, mix(work, wind, creak), "trim", 0, 2.6, "reverb", 40)
-    write_wav(work, normalise_peak(work, edges(work, body, 0.2, 0.4), -8.0), out)
-
-
 def sample_sfx(work, out):
     # A door knock twice: what the effects slider governs.
     knock = synth(work, 0.12, "sine", "160-90", "pinknoise", effects=("lowpass", 1200, "fade", "q", 0.002, 0.12, 0.1))
@@ -36,6 +29,5 @@ def sample_sfx(work, out):
 
 RECIPES = [
     ("HomeMusic", "Assets/Audio/Bgm/Home/HomeMusic.ogg", home_music),
-    ("OptionSampleAmbience", "Assets/Audio/Se/Option/OptionSampleAmbience.wav", sample_ambience),
     ("OptionSampleSfx", "Assets/Audio/Se/Option/OptionSampleSfx.wav", sample_sfx),
 ]
