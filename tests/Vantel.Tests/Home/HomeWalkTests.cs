@@ -256,3 +256,27 @@ public sealed class HomeWalkTests
         Assert.Equal(1, loads);
     }
 }
+
+public sealed class HomeMusicTests
+{
+    [Fact]
+    public void Music_left_playing_by_the_previous_scene_is_stopped_after_a_wait_instead_of_holding_home_for_ever()
+    {
+        using var w = new HomeWorld();
+        var audio = AudioManager.Instance!;
+        var setup = audio.Setup();
+        w.StepUntil(() => setup.IsCompleted, 120, "audio set-up");
+        // A looping track that nothing will stop, as a scene that forgot its music would leave it.
+        var left = w.Host.Run(audio.PlayAsync(AudioKind.Bgm, AudioLoadType.Key, "HomeMusic"));
+        var load = SceneManager.Instance.LoadSceneAsync(SceneInfo.Kind.HomeScene, null, false, true, false);
+        w.StepUntil(() => load.IsCompleted, 120, "home load");
+        var entry = w.World.FindFirst<HomeSceneEntry>()!;
+        int frames = w.StepUntil(() => entry.IsReady, 900, "home ready");
+        // About five seconds of waiting, then the stop, the new music and the fade in.
+        Assert.InRange(frames, 5 * 60, 7 * 60);
+        Assert.True(entry.SceneLock!.ActiveSelf == false);
+        Assert.True(audio.GetCurrentBgm() is { } now && now.IsPlaying);
+        Assert.False(entry.HasFailed);
+        Assert.NotNull(left);
+    }
+}
