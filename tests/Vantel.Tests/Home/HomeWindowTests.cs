@@ -51,6 +51,18 @@ public sealed class HomeWindowTests
             Assert.True(Lit(home, 80, 40, 700, 120) > 800, "no header text");
             Assert.True(entry.Picker!.CountObject!.ActiveSelf);
 
+            // The silhouette crosses over the stage picture: short pauses, then a frame mid-crossing.
+            var figure = s.World.FindFirst<MysteriousMovementController>()!;
+            figure._minDelay = figure._maxDelay = 50;
+            figure._parameterList[100001].ForEach(p => { p.minProbability = p.maxProbability = 100; p.moveType = MysteriousMovementType.Straight; });
+            figure.Change(100001);
+            for (int i = 0; i < 120 && !figure.IsAppearing; i++) s.Frames(1);
+            s.Frames(20);
+            Assert.True(figure.IsAppearing);
+            var crossing = Shot(s, "home_silhouette.png");
+            Assert.True(Count(crossing, 650, 160, 1430, 590, p => p.R + p.G + p.B < 60) > Count(home, 650, 160, 1430, 590, p => p.R + p.G + p.B < 60) + 2_000,
+                "no dark figure over the picture");
+
             entry.Picker.OnOpenLibrary();
             for (int i = 0; i < 90; i++) s.Frames(1);
             var library = Shot(s, "library.png");

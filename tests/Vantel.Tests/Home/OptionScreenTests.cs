@@ -177,3 +177,19 @@ public sealed class OptionScreenTests
         w.Input.Press(PointerButton.Left, r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 }
+
+public sealed class UuidTextTests
+{
+    [Theory]
+    [InlineData("0100", "1")]
+    [InlineData("0001", "256")]
+    [InlineData("00-01", "256")]
+    [InlineData("", "")]
+    [InlineData("ffffffff", "4294967295")]
+    public void A_uuid_text_reads_as_a_little_endian_number(string uuid, string expected) =>
+        Assert.Equal(expected, OptionSceneEntry.ConvertToNumericString(uuid));
+
+    [Fact]
+    public void A_pair_that_is_not_hexadecimal_is_a_format_error() =>
+        Assert.Throws<FormatException>(() => OptionSceneEntry.ConvertToNumericString("zz00"));
+}
