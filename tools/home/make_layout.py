@@ -22,8 +22,34 @@ DIM = "#7D8790FF"
 RED = "#B3262EFF"
 FONT = 34
 
-# Residence anomalies (stage group 100001) in the library, in the order the list shows them.
-LIBRARY_IDS = {100001: list(range(11001, 11027)), 100002: [], 100003: [], 100004: []}
+GROUPS = [100001, 100002, 100003, 100004]
+
+
+def library_ids(group):
+    """The group's anomaly ids as the stage scenes number them (see tools/home/make_pictures.py): locations
+    in camera order, each location's anomalies in catalogue order; none before its stage is rendered."""
+    folder = os.path.join(ROOT, "Assets", "Stages", f"Stage{group}")
+    cat = os.path.join(folder, "anomalies.json")
+    if not os.path.exists(cat):
+        return []
+    anomalies = json.load(open(cat, encoding="utf-8"))["anomalies"]
+    order = {}
+    for name in os.listdir(folder):
+        m = os.path.join(folder, name, "manifest.json")
+        if os.path.exists(m):
+            man = json.load(open(m, encoding="utf-8"))
+            order[man["locationKey"]] = man["locationIndex"]
+    next_id = group % 100 * 1000 + 10000 + 1
+    ids = []
+    for key in sorted(order, key=order.get):
+        for a in anomalies:
+            if a["locationKey"] == key:
+                ids.append(next_id)
+                next_id += 1
+    return ids
+
+
+LIBRARY_IDS = {g: library_ids(g) for g in GROUPS}
 
 
 # ---- building blocks ---------------------------------------------------------------------------
@@ -167,15 +193,17 @@ def library_popup(group):
     ids = LIBRARY_IDS[group]
     slots = []
     for i, aid in enumerate(ids):
-        slots.append(obj(f"Slot{i + 1:02d}", tl(0, 0, 300, 150), [
+        slot = f"Slot{i + 1:02d}"
+        slots.append(obj(slot, tl(0, 0, 300, 210), [
             image(ROW, raycast=False),
-            comp("AnomalyPlaceData", _anomalyId=aid, _anomalyObject=P(f"Scroll/Viewport/Content/Slot{i + 1:02d}/Found")),
+            comp("AnomalyPlaceData", _anomalyId=aid, _anomalyObject=P(f"Scroll/Viewport/Content/{slot}/Found")),
         ], [
-            text("Number", tl(16, 10, 268, 50), f"No.{i + 1:02d}", 30, DIM),
-            text("Unknown", tl(16, 70, 268, 60), "<40131>", 28, DIM),
-            obj("Found", stretch(), [image("#3A1F22FF", raycast=False)], [
-                text("Number", tl(16, 10, 268, 50), f"No.{i + 1:02d}", 30, TEXT),
-                text("State", tl(16, 70, 268, 60), "<40132>", 30, "#E06A70FF"),
+            text("Unknown", tl(6, 6, 288, 162), "<40131>", 28, DIM, align="Center"),
+            text("Number", tl(12, 170, 276, 36), f"No.{i + 1:02d}", 26, DIM),
+            obj("Found", stretch(), [image("#2A1618FF", raycast=False)], [
+                obj("Picture", tl(6, 6, 288, 162), [image("#FFFFFFFF", raycast=False, sprite=f"Assets/Texture/Home/Library/{group}/{aid}.png")]),
+                text("Number", tl(12, 170, 140, 36), f"No.{i + 1:02d}", 26, TEXT),
+                text("State", tl(140, 170, 148, 36), "<40132>", 26, "#E06A70FF", align="Right"),
             ], active=False),
         ]))
     return popup(f"AnomalyLibraryPopupVariant{group}", comp("AnomalyLibraryPopup", _closeButton=P("Close"), _titleTextController=P("Title"),
@@ -187,7 +215,7 @@ def library_popup(group):
                                                                            Viewport=P("Scroll/Viewport"), Horizontal=False, Vertical=True)], [
             obj("Viewport", stretch(10, 10, 10, 10), [image("#00000001"), comp("Engine.UI.RectMask")], [
                 obj("Content", {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "anchoredPosition": [0, 0], "sizeDelta": [0, 0]}, [
-                    comp("Engine.UI.GridLayoutGroup", CellSize=[320, 150], Spacing=[32, 24], Constraint="FixedColumnCount", ConstraintCount=4,
+                    comp("Engine.UI.GridLayoutGroup", CellSize=[300, 210], Spacing=[48, 24], Constraint="FixedColumnCount", ConstraintCount=4,
                          Padding={"Left": 20, "Right": 20, "Top": 20, "Bottom": 20}),
                     comp("Engine.UI.ContentSizeFitter", VerticalFit="PreferredSize"),
                 ], slots),

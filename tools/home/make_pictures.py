@@ -6,6 +6,8 @@ Writes under Assets/Texture/:
   Home/StageInfo/<group>_floor.png   its camera sheet: the locations' plates as small monitors (480 x 270)
   Home/MysteriousMovement/<group>.png   a silhouette cut out of a darkened plate (200 x 400, alpha)
   Option/BrightnessSample/BrightnessSample_<n>.png   a plate at the stage light level n / 10 (640 x 360)
+  Home/Library/<group>/<anomaly id>.png   the library's view of each anomaly: its layers over its plate,
+                                   cropped around them (288 x 162); ids as the stage scenes number them
 
 Plates are read from <src>/Stage<group>/<Location>/plate_normal.jpg; a property whose plates are missing
 takes the residence's (Stage100001), turned and tinted so it does not look the same. Fixed choices only,
@@ -115,6 +117,63 @@ def brightness_samples(paths, out_dir):
         img.save(out_dir / f"BrightnessSample_{level}.png", optimize=True)
 
 
+# Layers that show the anomalous state, pasted in this order over the plate.
+SHOWN_LAYERS = ["day", "holeDay", "dummyDay", "targetDay", "weatherDay"]
+
+
+def library_ids(src, group):
+    """(anomaly id, location folder, catalogue entry) in the stage scenes' numbering: locations in camera
+    order, each location's anomalies in catalogue order, from group % 100 * 1000 + 10001 on."""
+    folder = src / f"Stage{group}"
+    cat = folder / "anomalies.json"
+    if not cat.exists():
+        return []
+    import json
+    anomalies = json.load(open(cat, encoding="utf-8"))["anomalies"]
+    order = {}
+    for m in folder.glob("*/manifest.json"):
+        man = json.load(open(m, encoding="utf-8"))
+        order[man["locationKey"]] = (man["locationIndex"], m.parent)
+    next_id = group % 100 * 1000 + 10000 + 1
+    out = []
+    for key, (index, path) in sorted(order.items(), key=lambda kv: kv[1][0]):
+        for a in anomalies:
+            if a["locationKey"] == key:
+                out.append((next_id, path, a))
+                next_id += 1
+    return out
+
+
+def library_thumb(location, anomaly, out):
+    import json
+    files = {f["name"]: f for f in json.load(open(location / "manifest.json", encoding="utf-8"))["files"]}
+    plate = Image.open(location / files["plate_normal"]["file"]).convert("RGBA")
+    box = None
+    for key in SHOWN_LAYERS:
+        name = anomaly["layers"].get(key)
+        if not name or name not in files:
+            continue
+        f = files[name]
+        x, y, w, h = f["rect"]
+        layer = Image.open(location / f["file"]).convert("RGBA")
+        plate.alpha_composite(layer, (x, y))
+        box = (x, y, x + w, y + h) if box is None else (min(box[0], x), min(box[1], y), max(box[2], x + w), max(box[3], y + h))
+    pw, ph = plate.size
+    if box is None or (box[2] - box[0]) * (box[3] - box[1]) > pw * ph * 0.6:
+        crop = (0, 0, pw, ph)
+    else:
+        # A 16:9 window around the layers, at least a quarter of the plate wide, inside the plate.
+        cx, cy = (box[0] + box[2]) / 2, (box[1] + box[3]) / 2
+        w = max(box[2] - box[0], (box[3] - box[1]) * 16 / 9, pw / 4) * 1.4
+        w = min(w, pw)
+        h = w * 9 / 16
+        x0 = min(max(cx - w / 2, 0), pw - w)
+        y0 = min(max(cy - h / 2, 0), ph - h)
+        crop = (int(x0), int(y0), int(x0 + w), int(y0 + h))
+    thumb = plate.crop(crop).convert("RGB").resize((288, 162), Image.LANCZOS)
+    cctv(thumb, dark=0.9).save(out, optimize=True)
+
+
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--src", default="Assets/Stages")
@@ -140,6 +199,15 @@ def main():
         print(f"{group}: {'own' if is_own else 'residence'} plates ({len(use)})")
     brightness_samples(residence, samples)
     print("brightness samples: 10")
+    for group in GROUPS:
+        ids = library_ids(src, group)
+        if not ids:
+            continue
+        lib = out / "Home" / "Library" / str(group)
+        lib.mkdir(parents=True, exist_ok=True)
+        for aid, location, anomaly in ids:
+            library_thumb(location, anomaly, lib / f"{aid}.png")
+        print(f"library {group}: {len(ids)}")
 
 
 if __name__ == "__main__":
