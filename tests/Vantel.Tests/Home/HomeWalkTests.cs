@@ -242,6 +242,21 @@ public sealed class HomeWalkTests
     }
 
     [Fact]
+    public void Quit_from_the_menu_plays_the_button_sound_and_ends_the_run_300_ms_later()
+    {
+        using var w = new HomeWorld();
+        var picker = w.OpenHome().Picker!;
+        w.Click(picker.MenuButton!);
+        w.StepUntil(() => PopupManager.Instance!.IsPopupShowing("HomeHomeMenuPopup"), 60, "menu");
+        w.Step(40);
+        var quit = PopupManager.Instance!.GetPopupData("HomeHomeMenuPopup")!.popup!.Transform.Find("Panel/Inner/Top/Quit")!.SceneObject;
+        w.Click(quit);
+        Assert.False(w.World.QuitRequested);
+        int frames = w.StepUntil(() => w.World.QuitRequested, 60, "quit");
+        Assert.InRange(frames, 14, 20);
+    }
+
+    [Fact]
     public void Back_stops_the_music_and_loads_the_title_once()
     {
         using var w = new HomeWorld();

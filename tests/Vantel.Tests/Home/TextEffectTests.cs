@@ -131,6 +131,24 @@ public sealed class TextEffectTests : IDisposable
         cts.Cancel();
     }
 
+    [Fact]
+    public void The_rattling_typewriter_fades_every_character_in_turn_and_completes_after_interval_times_the_count()
+    {
+        var t = _w.Label("AB CD");
+        using var cts = new CancellationTokenSource();
+        var run = TextControllerEx.PlayRattlingTypewriterAsync(t, 0.1f, 0.05f, 0.05f, 3f, cts.Token);
+        _w.Step(2);
+        var chars = t.Label!.Characters.ToArray();
+        Assert.True(chars[0].Alpha > 0f && chars[4].Alpha == 0f, "the first character starts, the last waits its turn");
+        int frames = 2;
+        while (!run.IsCompleted && frames < 60) { _w.Step(); frames++; }
+        // Five characters (the space counts) at 0.1 s each.
+        Assert.InRange(frames, 29, 32);
+        Assert.True(run.IsCompletedSuccessfully);
+        Assert.All(t.Label.Characters.ToArray().Where(c => c.IsVisible), c => Assert.True(c.Alpha > 0.9f));
+        cts.Cancel();
+    }
+
     RectTransform Background(float alpha = 1f)
     {
         var o = new SceneObject("Background", _w.Canvas, rect: true);
