@@ -16,7 +16,9 @@ def home_music(work, out):
     hiss = synth(work, seconds, "pinknoise", effects=("lowpass", 1800, "highpass", 200, "gain", -32))
     body = mix(work, pad_a, pad_b, hum, hiss)
     body = sox(work, body, "reverb", 60, 50, 100, "channels", 2, channels=2)
-    write_ogg(work, normalise_rms(work, seamless_loop(work, body, overlap=1.0)), out)
+    # The loop point dips to silence for a few milliseconds (under a drone it is not heard), so the clip
+    # starts and ends on zero like every other.
+    write_ogg(work, edges(work, normalise_rms(work, seamless_loop(work, body, overlap=1.0)), 0.03, 0.03), out)
 
 
 def sample_sfx(work, out):
