@@ -109,7 +109,7 @@ public sealed class AnomalyLibraryPopup : BasePopupController
             _countTextController?.SetReplacement(ReportedAnomalyCountReplacementTag, _receptionData.anomalyCount.ToString(CultureInfo.InvariantCulture));
             _countTextController?.SetReplacement(ReportedAnomalyMaxCountReplacementTag, _receptionData.maxAnomalyCount.ToString(CultureInfo.InvariantCulture));
         }
-        ButtonLabel.Setup(_closeButton, true);
+        _closeButton.GetTextController(true);
         PopupButtons.BindClose(_closeButton, this);
 
         _anomalyPlaceDataList = new List<AnomalyPlaceData>();
@@ -190,7 +190,7 @@ public sealed class OperationPopup : BasePopupController
         _messageTextController?.Setup(false);
         _messageTextController?.SetText(LocalizationManager.Instance.CurrentLanguage == LanguageType.En ? _enMessageText : _jaMessageText);
         foreach (var text in _isSmartphone ? _smartphoneOperationTextControllerList : _pcOperationTextControllerList) text?.Setup(true);
-        ButtonLabel.Setup(_backButton, true);
+        _backButton.GetTextController(true);
         PopupButtons.BindClose(_backButton, this);
         ScrollToTop.RunAsync(_scrollRect, this).Forget();
     }

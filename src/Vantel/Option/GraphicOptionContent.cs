@@ -97,7 +97,7 @@ public sealed class GraphicOptionContent : OptionContentBase, IGraphicOptionCont
     void Bind(ButtonEx? button, Action action)
     {
         if (button is null) return;
-        ButtonLabel.Setup(button, false);
+        button.GetTextController(false);
         ButtonExFunc.ObservePointerUpAddTo(button, action, this);
         button.SetPointerUpSe(AudioLoadType.Key, "CommonButton");
     }

@@ -63,8 +63,8 @@ public sealed class OptionController : AsyncComponent
             if (first.toggle is not null) first.toggle.IsOn = true;
             _lastToggle = first;
         }
-        ButtonLabel.Setup(_backButton, true);
-        ButtonLabel.Setup(_applyButton, true);
+        _backButton.GetTextController(true);
+        _applyButton.GetTextController(true);
         if (_backButton is not null) ButtonExFunc.ObservePointerUpAddTo(_backButton, OnBack, this);
         if (_applyButton is not null) ButtonExFunc.ObservePointerUpAddTo(_applyButton, OnApply, this);
         _backButton?.SetPointerUpSe(AudioLoadType.Key, "CommonButton");

@@ -57,11 +57,20 @@ public sealed class HomeWindowTests
             figure._parameterList[100001].ForEach(p => { p.minProbability = p.maxProbability = 100; p.moveType = MysteriousMovementType.Straight; });
             figure.Change(100001);
             for (int i = 0; i < 120 && !figure.IsAppearing; i++) s.Frames(1);
-            s.Frames(20);
+            s.Frames(3);
             Assert.True(figure.IsAppearing);
             var crossing = Shot(s, "home_silhouette.png");
-            Assert.True(Count(crossing, 650, 160, 1430, 590, p => p.R + p.G + p.B < 60) > Count(home, 650, 160, 1430, 590, p => p.R + p.G + p.B < 60) + 2_000,
-                "no dark figure over the picture");
+            // Where the figure stands (world units are 100 px from the screen centre), the picture went darker.
+            var at = figure._mysteriousObject!.Transform.Position;
+            int fx = (int)(960 + at.X * 100), fy = (int)(540 - at.Y * 100);
+            int darker = 0;
+            for (int y = Math.Max(0, fy - 120); y < Math.Min(1080, fy + 120); y++)
+                for (int x = Math.Max(0, fx - 70); x < Math.Min(1920, fx + 70); x++)
+                {
+                    Color32 a = home.Px[y * 1920 + x], b = crossing.Px[y * 1920 + x];
+                    if (a.R + a.G + a.B - (b.R + b.G + b.B) > 40) darker++;
+                }
+            Assert.True(darker > 400, $"no dark figure over the picture at ({fx}, {fy}): {darker}");
 
             entry.Picker.OnOpenLibrary();
             for (int i = 0; i < 90; i++) s.Frames(1);

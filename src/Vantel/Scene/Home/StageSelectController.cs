@@ -170,10 +170,10 @@ public sealed class StageSelectController : AsyncComponent
             }
         }
 
-        ButtonLabel.Setup(_backButton, true);
-        ButtonLabel.Setup(_playButton, true);
-        ButtonLabel.Setup(_menuButton, true);
-        ButtonLabel.Setup(_stageInfoCountLibraryButton, true);
+        _backButton.GetTextController(true);
+        _playButton.GetTextController(true);
+        _menuButton.GetTextController(true);
+        _stageInfoCountLibraryButton.GetTextController(true);
         Bind(_menuButton, OnOpenMenu);
         Bind(_backButton, OnBack);
         Bind(_playButton, OnPlay);

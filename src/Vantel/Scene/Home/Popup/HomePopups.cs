@@ -20,7 +20,7 @@ public sealed class CompletePopupController : BasePopupController
     {
         if (_isInitialize) return;
         base.Setup();
-        ButtonLabel.Setup(_getitButton, true);
+        _getitButton.GetTextController(true);
         _titleTextController?.Setup(true);
         _messageTextController?.Setup(true);
         PopupButtons.BindClose(_getitButton, this);
@@ -46,7 +46,7 @@ public sealed class StageReleasePopup : BasePopupController
     {
         if (_isInitialize) return;
         base.Setup();
-        ButtonLabel.Setup(_closeButton, true);
+        _closeButton.GetTextController(true);
         _messageTextController?.Setup(true);
         PopupButtons.BindClose(_closeButton, this);
     }
@@ -77,11 +77,11 @@ public sealed class HomeMenuPopup : BasePopupController
         base.Setup();
         _receptionData = GetReceptionData<HomeMenuPopupReceptionData>();
         _headerTextController?.Setup(true);
-        ButtonLabel.Setup(_closeButton, true);
+        _closeButton.GetTextController(true);
         PopupButtons.BindClose(_closeButton, this);
         _topObject.SetActiveSafe(true);
-        ButtonLabel.Setup(_optionButton, true);
-        ButtonLabel.Setup(_quitButton, true);
+        _optionButton.GetTextController(true);
+        _quitButton.GetTextController(true);
         if (_optionButton is not null)
         {
             ButtonExFunc.ObservePointerUpAddTo(_optionButton, OnOpenOption, this);

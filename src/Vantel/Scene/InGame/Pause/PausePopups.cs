@@ -37,7 +37,7 @@ public sealed class PausePopupController : BasePopupController
         if (_isInitialize) return;
         base.Setup();
         _headerTextController?.Setup(true);
-        ButtonLabel.Setup(_closeButton, true);
+        _closeButton.GetTextController(true);
         PopupButtons.BindClose(_closeButton, this);
         _topObject.SetActiveSafe(true);
         Bind(_operatingInstructionsButton, OnOpenOperatingInstructions);
@@ -48,7 +48,7 @@ public sealed class PausePopupController : BasePopupController
     void Bind(ButtonEx? button, Action action)
     {
         if (button is null) return;
-        ButtonLabel.Setup(button, true);
+        button.GetTextController(true);
         ButtonExFunc.ObservePointerUpAddTo(button, action, this);
         button.SetPointerUpSe(AudioLoadType.Key, "CommonButton");
     }
@@ -90,8 +90,8 @@ public sealed class RetirePopup : BasePopupController
         _receptionData = GetReceptionData<RetirePopupReceptionData>();
         _titleTextController?.Setup(true);
         _messageTextController?.Setup(true);
-        ButtonLabel.Setup(_decisionButton, true);
-        ButtonLabel.Setup(_backButton, true);
+        _decisionButton.GetTextController(true);
+        _backButton.GetTextController(true);
         if (_decisionButton is not null)
         {
             ButtonExFunc.ObservePointerUpAddTo(_decisionButton, OnRetireDecision, this);
