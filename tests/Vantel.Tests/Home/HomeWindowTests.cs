@@ -84,6 +84,15 @@ public sealed class HomeWindowTests
             for (int i = 0; i < 90; i++) s.Frames(1);
             var options = Shot(s, "options.png");
             Assert.True(Lit(options, 1240, 330, 1600, 530) > 10_000, "no brightness sample picture");
+            PopupManager.Instance.HidePopup("HomeOptionPopup");
+            for (int i = 0; i < 60; i++) s.Frames(1);
+
+            // English: every label renders again and the horizontal description replaces the vertical one.
+            LocalizationManager.Instance.SetLanguage(LanguageType.En);
+            entry.Picker.UpdateStageInfoMessageActive();
+            s.Frames(3);
+            var english = Shot(s, "home_en.png");
+            Assert.True(Lit(english, 1490, 150, 1870, 400) > 1_500, "no English description");
         }
         finally
         {
