@@ -10,7 +10,7 @@ public class DisplayModeController : AsyncComponent
     public const string InfraredOnSoundKey = "IngameCameraInfraredOn";
     public const string InfraredOffSoundKey = "IngameCameraInfraredOff";
 
-    [EditorSet] SceneObject? _onImageObject = null;
+    [EditorSet] internal SceneObject? _onImageObject;
 
     Dictionary<AnomalyDisplayType, bool> _displayMode = new();
 

@@ -12,8 +12,8 @@ public class InGameUIManager : SingletonComponent<InGameUIManager>
 {
     public const string MainClockKey = "Main";
 
-    [EditorSet] DisplayModeController? _displayModeController = null;
-    [EditorSet] LeftClickEffectController? _leftClickEffectController = null;
+    [EditorSet] internal DisplayModeController? _displayModeController;
+    [EditorSet] internal LeftClickEffectController? _leftClickEffectController;
 
     CameraViewController? _cameraViewController;
     CameraShake? _cameraShake;

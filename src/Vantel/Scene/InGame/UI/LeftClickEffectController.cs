@@ -7,7 +7,7 @@ namespace Vantel;
 /// <summary>The hold ring under the pointer; an anomaly in view may tint it and make it glitch.</summary>
 public class LeftClickEffectController : AsyncComponent
 {
-    [EditorSet] Image? _ringImage = null;
+    [EditorSet] internal Image? _ringImage;
     [EditorSet] Color32 _defaultColor = new(255, 255, 255, 255);
 
     Color32 _color = new(255, 255, 255, 255);
