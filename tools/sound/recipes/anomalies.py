@@ -1,0 +1,145 @@
+"""The shift's camera sounds, the residence's ambience (a room-tone bed, indoor and outdoor effects and a
+door for the passage between them) and the anomalies' sounds and the rumble under their camera shakes."""
+
+from soundlib import synth, mix, sox, concat, edges, seamless_loop, normalise_peak, normalise_rms, write_wav, write_ogg
+
+SE = "Assets/Audio/Se/InGame/"
+AMB = "Assets/Audio/Se/Ambience/"
+BGM = "Assets/Audio/Bgm/Ambience/"
+
+
+def _effect(work, body, out, peak=-6.0):
+    write_wav(work, normalise_peak(work, edges(work, body), peak), out)
+
+
+# ---- camera ------------------------------------------------------------------------------------------
+
+def camera_change(work, out):
+    # A relay clack, then a short burst of band-limited static as the picture switches.
+    clack = synth(work, 0.05, "square", 90, effects=("lowpass", 1200, "fade", "q", 0.001, 0.05, 0.045))
+    static = synth(work, 0.22, "whitenoise", effects=("bandpass", 2500, 1800, "fade", "q", 0.01, 0.22, 0.15, "gain", -8, "pad", 0.03))
+    _effect(work, sox(work, mix(work, clack, static), "trim", 0, 0.26), out)
+
+
+def infrared(work, out, up):
+    # The illuminator's whine sweeping up (on) or down (off) behind a soft switch.
+    sweep = "900-2400" if up else "2400-900"
+    whine = synth(work, 0.35, "sine", sweep, effects=("fade", "q", 0.02, 0.35, 0.2, "gain", -14))
+    click = synth(work, 0.03, "square", 140, effects=("lowpass", 900, "fade", "q", 0.001, 0.03, 0.025))
+    _effect(work, sox(work, mix(work, click, whine), "reverb", 15), out)
+
+
+# ---- ambience ----------------------------------------------------------------------------------------
+
+def residence_bed(work, out):
+    # Room tone of a sleeping house: low brown noise with a faint mains hum, folded into a seamless loop.
+    air = synth(work, 24.5, "brownnoise", effects=("lowpass", 400, "gain", -6))
+    hum = synth(work, 24.5, "sine", 50, "sine", 100, effects=("gain", -30))
+    body = seamless_loop(work, mix(work, air, hum), overlap=1.5)
+    write_ogg(work, normalise_rms(work, body, -30.0), out)
+
+
+def creak(work, out):
+    # A floorboard under weight: a slow, rough glide of a few partials.
+    a = synth(work, 0.9, "sawtooth", "180-140", effects=("lowpass", 700, "tremolo", 23, 60, "fade", "q", 0.1, 0.9, 0.5))
+    b = synth(work, 0.9, "sawtooth", "263-210", effects=("lowpass", 900, "tremolo", 31, 70, "fade", "q", 0.2, 0.9, 0.4, "gain", -6))
+    _effect(work, sox(work, mix(work, a, b), "reverb", 40), out, -10.0)
+
+
+def clock(work, out):
+    ticks = [synth(work, 0.5, "sine", 2200 if i % 2 else 1800, effects=("fade", "q", 0.001, 0.03, 0.028, "pad", 0, 0.47, "gain", -4)) for i in range(8)]
+    _effect(work, sox(work, concat(work, *ticks), "lowpass", 4000, "reverb", 25), out, -14.0)
+
+
+def wind(work, out):
+    gust = synth(work, 5.0, "pinknoise", effects=("bandpass", 500, 300, "tremolo", 0.3, 80, "fade", "q", 1.5, 5.0, 2.0))
+    _effect(work, gust, out, -12.0)
+
+
+def drip(work, out):
+    drops = [synth(work, 0.9, "sine", "1600-900", effects=("fade", "q", 0.001, 0.06, 0.05, "pad", 0, 0.84)) for _ in range(4)]
+    _effect(work, sox(work, concat(work, *drops), "reverb", 60), out, -14.0)
+
+
+def crickets(work, out):
+    # Outside at night: pulsed high chirps over a hiss of leaves.
+    chirp = synth(work, 6.0, "sine", 4300, effects=("tremolo", 28, 100, "tremolo", 1.6, 90, "gain", -10))
+    leaves = synth(work, 6.0, "pinknoise", effects=("highpass", 1500, "gain", -26))
+    _effect(work, sox(work, mix(work, chirp, leaves), "fade", "q", 1.0, 6.0, 1.5), out, -14.0)
+
+
+def car(work, out):
+    # A car passing the house: a swelling and fading low rush.
+    rush = synth(work, 5.0, "brownnoise", effects=("lowpass", 600, "fade", "q", 2.2, 5.0, 2.6))
+    tyre = synth(work, 5.0, "pinknoise", effects=("bandpass", 900, 500, "fade", "q", 2.4, 5.0, 2.4, "gain", -8))
+    _effect(work, mix(work, rush, tyre), out, -12.0)
+
+
+def door_thud(work, out):
+    # A door closing somewhere in the house, the passage between inside and outside.
+    thud = synth(work, 0.6, "sine", "95-55", effects=("fade", "q", 0.002, 0.6, 0.55))
+    latch = synth(work, 0.05, "square", 600, effects=("lowpass", 2500, "fade", "q", 0.001, 0.05, 0.04, "pad", 0.12, "gain", -10))
+    _effect(work, sox(work, mix(work, thud, latch), "reverb", 50), out, -10.0)
+
+
+# ---- anomalies ---------------------------------------------------------------------------------------
+
+def footsteps(work, out):
+    steps = [synth(work, 0.55, "brownnoise", effects=("lowpass", 350, "fade", "q", 0.005, 0.12, 0.1, "pad", 0, 0.43)) for _ in range(6)]
+    _effect(work, sox(work, concat(work, *steps), "reverb", 45), out, -8.0)
+
+
+def whisper(work, out):
+    # Breath through a formant filter, rising and falling like words just too quiet to follow.
+    breath = synth(work, 2.6, "pinknoise", effects=("bandpass", 1800, 900, "tremolo", 5.5, 85, "fade", "q", 0.4, 2.6, 0.8))
+    _effect(work, sox(work, breath, "reverb", 70, 50, 80), out, -10.0)
+
+
+def door_creak(work, out):
+    a = synth(work, 1.6, "sawtooth", "320-180", effects=("lowpass", 1200, "tremolo", 18, 70, "fade", "q", 0.2, 1.6, 0.6))
+    _effect(work, sox(work, a, "reverb", 35), out, -8.0)
+
+
+def lamp_buzz(work, out):
+    # A failing bulb: mains buzz broken by dropouts.
+    buzz = synth(work, 2.0, "sawtooth", 100, effects=("lowpass", 1500, "tremolo", 7, 90, "gain", -6, "fade", "q", 0.05, 2.0, 0.3))
+    _effect(work, buzz, out, -12.0)
+
+
+def rain(work, out):
+    rain_ = synth(work, 8.0, "pinknoise", effects=("highpass", 400, "lowpass", 6000, "fade", "q", 1.0, 8.0, 1.5))
+    _effect(work, rain_, out, -10.0)
+
+
+def knock(work, out):
+    hits = [synth(work, 0.1, "sine", "160-90", effects=("fade", "q", 0.001, 0.1, 0.09, "pad", 0, 0.22 if i < 2 else 0.8)) for i in range(3)]
+    _effect(work, sox(work, concat(work, *hits), "reverb", 55), out, -6.0)
+
+
+def rumble(work, out):
+    # Under the camera shakes: a deep swell that the view's jolt rides on.
+    low = synth(work, 2.2, "brownnoise", effects=("lowpass", 120, "fade", "q", 0.15, 2.2, 1.4))
+    sub = synth(work, 2.2, "sine", "45-32", effects=("fade", "q", 0.1, 2.2, 1.5, "gain", -4))
+    _effect(work, mix(work, low, sub), out, -4.0)
+
+
+RECIPES = [
+    ("IngameCameraChange", SE + "IngameCameraChange.wav", camera_change),
+    ("IngameCameraInfraredOn", SE + "IngameCameraInfraredOn.wav", lambda w, o: infrared(w, o, True)),
+    ("IngameCameraInfraredOff", SE + "IngameCameraInfraredOff.wav", lambda w, o: infrared(w, o, False)),
+    ("AmbResidenceBed", BGM + "AmbResidenceBed.ogg", residence_bed),
+    ("AmbHouseCreak", AMB + "AmbHouseCreak.wav", creak),
+    ("AmbHouseClock", AMB + "AmbHouseClock.wav", clock),
+    ("AmbHouseWind", AMB + "AmbHouseWind.wav", wind),
+    ("AmbHouseDrip", AMB + "AmbHouseDrip.wav", drip),
+    ("AmbOutsideCrickets", AMB + "AmbOutsideCrickets.wav", crickets),
+    ("AmbOutsideCar", AMB + "AmbOutsideCar.wav", car),
+    ("AmbDoorThud", AMB + "AmbDoorThud.wav", door_thud),
+    ("AnoFootsteps", SE + "AnoFootsteps.wav", footsteps),
+    ("AnoWhisper", SE + "AnoWhisper.wav", whisper),
+    ("AnoDoorCreak", SE + "AnoDoorCreak.wav", door_creak),
+    ("AnoLampBuzz", SE + "AnoLampBuzz.wav", lamp_buzz),
+    ("AnoRain", SE + "AnoRain.wav", rain),
+    ("AnoKnock", SE + "AnoKnock.wav", knock),
+    ("AnoRumble", SE + "AnoRumble.wav", rumble),
+]
