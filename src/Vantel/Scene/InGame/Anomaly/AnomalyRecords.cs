@@ -1,3 +1,4 @@
+using TarvoFramework;
 using System.Numerics;
 using TarvoFramework;
 
