@@ -101,6 +101,18 @@ public sealed class ShiftRig : IDisposable
         View.Setup(list, shown);
     }
 
+    /// <summary>The run-wide and per-shift masters of a stage, as the shift's start flow loads them.</summary>
+    public InGameSceneData LoadMasters(long groupId = 100001, long difficulty = 0)
+    {
+        Host.Run(MasterManager.Instance.LoadMasters());
+        var row = MasterManager.Instance.StageListMaster!.GetStageByStageId(groupId, difficulty);
+        var data = new InGameSceneData();
+        data.SetData(groupId, difficulty, row);
+        InGameMasterManager.Instance.Setup(data);
+        Host.Run(InGameMasterManager.Instance.LoadMasters());
+        return data;
+    }
+
     public async Task AudioAsync()
     {
         var audio = AudioManager.Instance!;

@@ -19,6 +19,8 @@ public class BackgroundController : AsyncComponent
     [EditorSet] internal SceneObject? _floorObject;
     [EditorSet] internal SceneObject? _floorNightObject;
     [EditorSet] internal bool _isAnimation;
+    /// <summary>The sorting layer the location's pictures draw in; its light lights that layer alone.</summary>
+    [EditorSet] internal string _lightSortingLayer = "";
 
     SceneObject? _light2DObject;
     Light2D? _light2D;
@@ -44,6 +46,7 @@ public class BackgroundController : AsyncComponent
         {
             _light2DObject = _lightTemplate.Instantiate(Transform);
             _light2D = _light2DObject.GetComponentInChildren<Light2D>(true);
+            if (_light2D is not null && !string.IsNullOrEmpty(_lightSortingLayer)) _light2D.TargetSortingLayers = [_lightSortingLayer];
         }
         UpdateBrightness(brightness);
     }
