@@ -86,6 +86,15 @@ public sealed class ShiftRig : IDisposable
         TimeManager.Instance.Start(InGameUIManager.MainClockKey);
     }
 
+    /// <summary>The length of the drawn schedule: its start buffer, every slot's window and its end buffer.</summary>
+    public static int ShiftLength()
+    {
+        var row = InGameMasterManager.Instance.AnomalyDistributionMaster!.CurrentData!;
+        long total = row.StartBuffer + row.EndBuffer;
+        for (int i = 0; i < row.DistributionList.Length; i++) total += row.DistributionList[i] * row.DistributionMaxAt[i];
+        return (int)total;
+    }
+
     public int RealMs => TimeManager.Instance.GetRealMilliseconds(InGameUIManager.MainClockKey);
     public int GameMs => TimeManager.Instance.GetGameMilliseconds(InGameUIManager.MainClockKey);
 
@@ -110,6 +119,7 @@ public sealed class ShiftRig : IDisposable
         data.SetData(groupId, difficulty, row);
         InGameMasterManager.Instance.Setup(data);
         Host.Run(InGameMasterManager.Instance.LoadMasters());
+        Host.Run(OptionManager.Instance.Setup());
         return data;
     }
 
