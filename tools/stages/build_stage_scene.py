@@ -77,14 +77,14 @@ def settings(a, count, ordinal):
     return s
 
 
-def sprite_node(name, pic, stage_dir, key, layer, active=True, collider=True):
+def sprite_node(name, pic, stage_dir, key, layer, active=True, collider=True, drawn=True):
     if pic is None:
         # A stand-in that never shows (a lamp's change that infrared does not see): an object with no picture.
         return {"name": name, "active": active, "layer": "NonAnomalyObject",
                 "components": [{"type": "Vantel.AnomalyObject"}]}
     x, y = pic["world"]
     w, h = pic["rect"][2], pic["rect"][3]
-    comps = [{"type": "Engine.Rendering.SpriteRenderer", "fields": {
+    comps = [{"type": "Engine.Rendering.SpriteRenderer", "enabled": drawn, "fields": {
         "Sprite": "Assets/Stages/%s/%s/%s" % (stage_dir, key, pic["file"]),
         "SortingLayer": layer, "SortingOrder": ORDER.get(pic["role"], 2)}}]
     if collider:
@@ -167,15 +167,19 @@ def anomaly_node(a, files, stage, key, layer, base, count, ordinal, aid):
     fields.update(settings(a, count, ordinal))
     children = []
     weather_kind = kind == "Weather"
-    children.append(sprite_node("Day", None if weather_kind else pic(L.get("day")), stage, key, layer))
-    children.append(sprite_node("Night", None if weather_kind else pic(L.get("night")), stage, key, layer))
+    # The starting pictures, as each kind sets them at shift start: nothing of the anomaly shows, except
+    # the object that a replacement or a disappearance takes away (its night picture drawn only in infrared).
+    keeps = kind in ("Replacement", "Disappearance")
+    children.append(sprite_node("Day", None if weather_kind else pic(L.get("day")), stage, key, layer, active=keeps))
+    children.append(sprite_node("Night", None if weather_kind else pic(L.get("night")), stage, key, layer,
+                                active=kind == "Disappearance", drawn=kind != "Disappearance"))
     if "dummyDay" in L:
-        children.append(sprite_node("Dummy", pic(L["dummyDay"]), stage, key, layer))
-        children.append(sprite_node("DummyNight", pic(L.get("dummyNight")), stage, key, layer))
+        children.append(sprite_node("Dummy", pic(L["dummyDay"]), stage, key, layer, active=False))
+        children.append(sprite_node("DummyNight", pic(L.get("dummyNight")), stage, key, layer, active=False))
         fields.update({"_dummyObject": path + "/Dummy", "_dummyNightObject": path + "/DummyNight"})
     if "targetDay" in L:
-        children.append(sprite_node("Target", pic(L["targetDay"]), stage, key, layer))
-        children.append(sprite_node("TargetNight", pic(L.get("targetNight")), stage, key, layer))
+        children.append(sprite_node("Target", pic(L["targetDay"]), stage, key, layer, active=False))
+        children.append(sprite_node("TargetNight", pic(L.get("targetNight")), stage, key, layer, active=False))
         fields.update({"_targetAnomalyObject": path + "/Target", "_targetAnomalyNightObject": path + "/TargetNight"})
     if "holeDay" in L:
         children.insert(0, mode_pair("Hole", pic(L["holeDay"]), pic(L.get("holeNight")), stage, key, layer, path))
@@ -185,8 +189,8 @@ def anomaly_node(a, files, stage, key, layer, base, count, ordinal, aid):
     if "path" in L:
         days, nights = [], []
         for i, step in enumerate(L["path"]):
-            children.append(sprite_node("Step%d" % i, pic(step["normal"]), stage, key, layer))
-            children.append(sprite_node("StepNight%d" % i, pic(step.get("infrared")), stage, key, layer))
+            children.append(sprite_node("Step%d" % i, pic(step["normal"]), stage, key, layer, active=False))
+            children.append(sprite_node("StepNight%d" % i, pic(step.get("infrared")), stage, key, layer, active=False))
             days.append(path + "/Step%d" % i)
             nights.append(path + "/StepNight%d" % i)
         fields.update({"_pathDayObjects": days, "_pathNightObjects": nights, "_stepMilliseconds": 5000})
@@ -198,7 +202,7 @@ def anomaly_node(a, files, stage, key, layer, base, count, ordinal, aid):
 def mode_pair(name, day, night, stage, key, layer, path):
     d = sprite_node("Day", day, stage, key, layer, collider=False)
     n = sprite_node("Night", night, stage, key, layer, active=False, collider=False)
-    return {"name": name, "components": [{"type": "Vantel.DisplayModeSwitch", "fields": {
+    return {"name": name, "active": name != "Weather", "components": [{"type": "Vantel.DisplayModeSwitch", "fields": {
         "_dayObject": "%s/%s/Day" % (path, name), "_nightObject": "%s/%s/Night" % (path, name)}}], "children": [d, n]}
 
 
