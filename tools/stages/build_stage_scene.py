@@ -99,7 +99,8 @@ def build(group):
     stage = "Stage%d" % group
     stage_dir = os.path.join(ROOT, "Assets", "Stages", stage)
     catalogue = json.load(open(os.path.join(stage_dir, "anomalies.json")))["anomalies"]
-    cams = json.load(open(os.path.join(ROOT, "Assets", "Settings", "CameraLocation", stage + ".asset.json")))
+    with open(os.path.join(ROOT, "Assets", "Settings", "CameraLocation", stage + ".asset.json")) as f:
+        cams = json.loads("".join(l for l in f if not l.lstrip().startswith("//")))
     count = len(cams["fields"]["cameraLocations"])
     keys = [None] * count
     manifests = {}

@@ -25,7 +25,7 @@ public sealed class CameraViewTests : IDisposable
         _rig.ChangeCamera();
         Assert.Equal(2, _rig.View.LocationIndex);
         Assert.Equal(new Vector3(3840, 0, -10), _rig.Camera.Transform.Position);
-        Assert.Equal("<81003>", _rig.View.Location);
+        Assert.Equal("台所", _rig.View.Location);
         _rig.ChangeCamera(isPrev: true);
         Assert.Equal(0, _rig.View.LocationIndex);
         _rig.ChangeCamera(isPrev: true);

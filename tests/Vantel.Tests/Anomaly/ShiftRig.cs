@@ -34,7 +34,7 @@ public sealed class ShiftRig : IDisposable
         _previousRandom = PlatformServices.Random;
         PlatformServices.Random = new GameRandom(seed);
         ProjectSettings.Instance.Settings!.ApplyLayers();
-        TimeManager.Instance.Setup(true);
+        TimeManager.Instance.Setup();
         GameManager.Instance.IsPlay = true;
         InGameContext.IsAnomalyTimeLimit = false;
 
@@ -63,6 +63,7 @@ public sealed class ShiftRig : IDisposable
         uiObject.SetActive(true);
         Host.Run(UI.SetupAsync(0, View, Shake).AsTask());
         Host.Run(AudioAsync());
+        Host.Run(LocalizationManager.Instance.SetupAsync(LanguageType.Ja));
         Host.Step();
     }
 
@@ -167,17 +168,7 @@ public sealed class ShiftRig : IDisposable
         return o.AddComponent<AnomalyObject>();
     }
 
-    public static void DropAll()
-    {
-        AddressableManager.DropInstance();
-        MasterManager.DropInstance();
-        InGameMasterManager.DropInstance();
-        OptionManager.DropInstance();
-        SaveFile.DropInstance();
-        TimeManager.DropInstance();
-        GameManager.DropInstance();
-        ProjectSettings.DropInstance();
-    }
+    public static void DropAll() => Singletons.DropAll();
 
     public void Dispose()
     {

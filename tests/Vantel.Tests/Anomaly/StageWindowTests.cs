@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Assets;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.Tests.Window;
@@ -21,9 +20,7 @@ public sealed class StageWindowTests
     public void The_entrance_shows_its_intruder_in_both_views()
     {
         ShiftRig.DropAll();
-        using var s = new WindowSession(
-            new RaylibHostOptions { Title = "Vantel stage window test", Hidden = true, WindowWidth = 1280, WindowHeight = 720 },
-            world => world.Assets = new AssetCatalog(GameDataWorld.Repository));
+        using var s = new WindowSession(1280, 720, world => world.Assets = new AssetCatalog(GameDataWorld.Repository));
         using var renderer = new RaylibRenderer(s.Host);
         try
         {

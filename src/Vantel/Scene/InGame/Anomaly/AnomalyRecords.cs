@@ -1,4 +1,3 @@
-using TarvoFramework;
 using System.Numerics;
 using TarvoFramework;
 

@@ -20,21 +20,21 @@ public abstract partial class BaseAnomalyController
     internal IReadOnlyList<AudioData> StartedExternalSounds => _seExternalList;
     internal IEnumerable<AudioData> StartedInsideSounds => _seList.Select(s => s.Sound);
 
-    void StartOccurrenceFlows(bool ir)
+    void StartOccurrenceFlows()
     {
-        PlayOccurrenceExternalAnomalySE(ir).Forget();
-        UpdateOccurrenceExternalAnomalySE(ir).Forget();
+        PlayOccurrenceExternalAnomalySE().Forget();
+        UpdateOccurrenceExternalAnomalySE().Forget();
     }
 
-    void StartViewStartFlows(bool ir)
+    void StartViewStartFlows()
     {
-        PlayViewStartAnomalySE(ir).Forget();
-        PlayViewStartAnomalyCameraShak(ir).Forget();
+        PlayViewStartAnomalySE().Forget();
+        PlayViewStartAnomalyCameraShak().Forget();
     }
 
     int CurrentLocationIndex => _cameraViewController?.LocationIndex ?? -1;
 
-    public async Task PlayOccurrenceExternalAnomalySE(bool isInfraredMode)
+    public async Task PlayOccurrenceExternalAnomalySE()
     {
         if (_anomalyExternalSoundDataList.Count == 0) return;
         _seExternalList.Clear();
@@ -68,7 +68,7 @@ public abstract partial class BaseAnomalyController
         catch (OperationCanceledException) { }
     }
 
-    public async Task UpdateOccurrenceExternalAnomalySE(bool isInfraredMode)
+    public async Task UpdateOccurrenceExternalAnomalySE()
     {
         if (_anomalyExternalSoundDataList.Count == 0) return;
         // The playing flow makes the scope in the same frame, before this one starts.
@@ -99,7 +99,7 @@ public abstract partial class BaseAnomalyController
         catch (OperationCanceledException) { }
     }
 
-    public async Task PlayViewStartAnomalySE(bool isInfraredMode)
+    public async Task PlayViewStartAnomalySE()
     {
         if (_anomalySoundDataList.Count == 0) return;
         _seList.Clear();
@@ -136,7 +136,7 @@ public abstract partial class BaseAnomalyController
         catch (OperationCanceledException) { }
     }
 
-    public async Task PlayViewStartAnomalyCameraShak(bool isInfraredMode)
+    public async Task PlayViewStartAnomalyCameraShak()
     {
         if (_anomalyCameraShakeDataList.Count == 0) return;
         CtsHelperEx.Setup(ref _anomalyCameraShakCtsHelper);

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Async;
 using TarvoFramework;
 
 namespace Vantel;
@@ -170,7 +169,7 @@ public abstract partial class BaseAnomalyController : AsyncComponent, IAnomalyHa
                 ui?.SetClickEffectColor(HoldRingColor);
             }
             ViewStartAnomaly(ir);
-            StartViewStartFlows(ir);
+            StartViewStartFlows();
             AnomalyOccurredGameMilliseconds = time.GetGameMilliseconds(ClockKey);
             IsViewStart = true;
         }
@@ -226,7 +225,7 @@ public abstract partial class BaseAnomalyController : AsyncComponent, IAnomalyHa
             .Build();
         SetAnomalyData(ref data);
         AnomalyManager.Instance?.Add(data);
-        StartOccurrenceFlows(ir);
+        StartOccurrenceFlows();
         IsViewStart = false;
         IsAnomaly = true;
     }

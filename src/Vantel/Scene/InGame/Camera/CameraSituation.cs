@@ -1,4 +1,5 @@
 using System.Numerics;
+using TarvoFramework;
 
 namespace Vantel;
 
@@ -8,4 +9,6 @@ public sealed class CameraSituation
     public bool? isDisappeared;
     public Vector3? position;
     public Vector3? rotation;
+    /// <summary>Post-effects shown while the camera is at the location.</summary>
+    public List<PEVolume> volumes = new();
 }

@@ -65,9 +65,15 @@ public class CameraViewController : BaseCameraComponent
                 rotation = Euler.FromEuler(e + turn);
             }
         }
+        var key = PresetKey(locationIndex);
+        if (PEVolumeManager.Instance is { } volumes && volumes.HasPreset(key))
+        {
+            CustomLogger.Info("Game", Header, "ApplyPresetVolume: " + key);
+            volumes.ApplyPresetVolume(key);
+        }
         Transform.Position = position;
         Transform.Rotation = rotation;
-        Location = LocationText.Resolve(location.rawLocationName);
+        Location = LocalizationManager.Instance.ReplacePlaceholders(location.rawLocationName);
     }
 
     /// <summary>Moves to the previous or next usable location once the change sound has started.</summary>
@@ -75,6 +81,8 @@ public class CameraViewController : BaseCameraComponent
 
     public async Task ChangeAsync(bool isPrev)
     {
+        // The shown location's effects go; the next location's preset comes with its placement.
+        PEVolumeManager.Instance?.ResetPresetVolume("");
         if (AudioManager.Instance is { } audio)
             await audio.PlayAsync(AudioKind.Se, AudioLoadType.Key, CameraChangeSoundKey);
         if (IsDestroyed) return;
@@ -115,6 +123,19 @@ public class CameraViewController : BaseCameraComponent
         else if (stored.isDisappeared is null && situation.isDisappeared is not null) stored.isDisappeared = situation.isDisappeared;
         if (situation.position is not null) stored.position = situation.position;
         if (situation.rotation is not null) stored.rotation = situation.rotation;
+        if (situation.volumes is { Count: > 0 } given)
+        {
+            if (stored.volumes.Count == 0) stored.volumes = new List<PEVolume>(given);
+            else
+                foreach (var volume in given)
+                {
+                    var twin = stored.volumes.Find(v => v.GetType() == volume.GetType());
+                    if (twin is null) stored.volumes.Add(volume);
+                    else if (!twin.UpdateVolume(volume))
+                        CustomLogger.Warning("Game", Header, "Volume update failed: " + volume.GetType().Name);
+                }
+        }
+        PEVolumeManager.Instance?.AddPresetVolume(PresetKey(i), stored.volumes);
         if (i != _locationIndex) return;
         if (situation.isDisappeared == true) Change(false);
         else SetLocation(i);
@@ -123,9 +144,17 @@ public class CameraViewController : BaseCameraComponent
     public void DeleteSituation(AnomalyLocationData locationData, bool isReset)
     {
         int i = locationData.index;
-        if (!_situations.Remove(i)) return;
+        if (!_situations.ContainsKey(i)) return;
+        var key = PresetKey(i);
+        var volumes = PEVolumeManager.Instance;
+        if (isReset && volumes is not null && volumes.HasPreset(key)) volumes.ResetPresetVolume(key);
+        _situations.Remove(i);
+        volumes?.DeletePresetVolume(key);
         if (i == _locationIndex) SetLocation(i);
     }
+
+    /// <summary>A location's post-effect preset is kept under its index.</summary>
+    public static string PresetKey(int locationIndex) => locationIndex.ToString(CultureInfo.InvariantCulture);
 
     static float Positive(float degrees)
     {
