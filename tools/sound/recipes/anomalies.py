@@ -1,4 +1,4 @@
-"""The shift's camera sounds, the residence's ambience (a room-tone bed, indoor and outdoor effects and a
+"""The shift's camera sounds, the properties' ambience effects, the residence's ambience bed (a room-tone bed, indoor and outdoor effects and a
 door for the passage between them) and the anomalies' sounds and the rumble under their camera shakes."""
 
 from soundlib import synth, mix, sox, concat, edges, seamless_loop, normalise_peak, normalise_rms, write_wav, write_ogg
@@ -82,6 +82,43 @@ def door_thud(work, out):
     _effect(work, sox(work, mix(work, thud, latch), "reverb", 50), out, -10.0)
 
 
+# The other properties' ambience, from the same blocks.
+
+def crow(work, out):
+    caws = [synth(work, 0.7, "sawtooth", "720-520", effects=("bandpass", 1100, 600, "tremolo", 38, 60, "fade", "q", 0.02, 0.35, 0.2, "pad", 0, 0.35)) for _ in range(3)]
+    _effect(work, sox(work, concat(work, *caws), "reverb", 60), out, -12.0)
+
+
+def bell(work, out):
+    # A small shrine bell: bright inharmonic partials that ring out.
+    ring = synth(work, 3.0, "sine", 1180, "sine", 2750, "sine", 4310, effects=("fade", "q", 0.002, 3.0, 2.9, "gain", -6))
+    _effect(work, sox(work, ring, "reverb", 50), out, -12.0)
+
+
+def leaves(work, out):
+    rustle = synth(work, 4.0, "pinknoise", effects=("highpass", 2000, "tremolo", 3.5, 70, "fade", "q", 0.8, 4.0, 1.2))
+    _effect(work, rustle, out, -14.0)
+
+
+def sliding_door(work, out):
+    slide = synth(work, 1.2, "brownnoise", effects=("bandpass", 700, 400, "fade", "q", 0.2, 1.2, 0.3))
+    stop = synth(work, 0.2, "sine", "120-80", effects=("fade", "q", 0.002, 0.2, 0.18, "pad", 1.0))
+    _effect(work, sox(work, mix(work, slide, stop), "reverb", 40), out, -10.0)
+
+
+def pipes(work, out):
+    # Water knocking in old pipes: low, damped taps at uneven gaps.
+    taps = [synth(work, 0.15, "sine", "220-140", effects=("fade", "q", 0.001, 0.15, 0.14, "pad", 0, gap)) for gap in (0.25, 0.6, 0.18, 1.1)]
+    _effect(work, sox(work, concat(work, *taps), "reverb", 70), out, -12.0)
+
+
+def breath(work, out):
+    # Slow breathing close to the microphone.
+    ins = synth(work, 1.4, "pinknoise", effects=("bandpass", 900, 700, "fade", "q", 0.6, 1.4, 0.6))
+    outs = synth(work, 1.8, "pinknoise", effects=("bandpass", 600, 500, "fade", "q", 0.3, 1.8, 1.2, "pad", 0.3))
+    _effect(work, concat(work, ins, outs), out, -14.0)
+
+
 # ---- anomalies ---------------------------------------------------------------------------------------
 
 def footsteps(work, out):
@@ -135,6 +172,16 @@ RECIPES = [
     ("AmbOutsideCrickets", AMB + "AmbOutsideCrickets.wav", crickets),
     ("AmbOutsideCar", AMB + "AmbOutsideCar.wav", car),
     ("AmbDoorThud", AMB + "AmbDoorThud.wav", door_thud),
+    ("AmbShrineWind", AMB + "AmbShrineWind.wav", wind),
+    ("AmbShrineCrow", AMB + "AmbShrineCrow.wav", crow),
+    ("AmbShrineBell", AMB + "AmbShrineBell.wav", bell),
+    ("AmbShrineLeaves", AMB + "AmbShrineLeaves.wav", leaves),
+    ("AmbInnFootsteps", AMB + "AmbInnFootsteps.wav", footsteps),
+    ("AmbInnDoor", AMB + "AmbInnDoor.wav", sliding_door),
+    ("AmbInnPipes", AMB + "AmbInnPipes.wav", pipes),
+    ("AmbInnInsects", AMB + "AmbInnInsects.wav", crickets),
+    ("AmbHouseKnock", AMB + "AmbHouseKnock.wav", knock),
+    ("AmbHouseBreath", AMB + "AmbHouseBreath.wav", breath),
     ("AnoFootsteps", SE + "AnoFootsteps.wav", footsteps),
     ("AnoWhisper", SE + "AnoWhisper.wav", whisper),
     ("AnoDoorCreak", SE + "AnoDoorCreak.wav", door_creak),
