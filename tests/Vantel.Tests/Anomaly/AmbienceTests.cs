@@ -41,14 +41,18 @@ public sealed class AmbienceTests : IDisposable
 
     AudioData Entry(string key) => _rig.Host.Run(AudioManager.Instance!.GetAudioData(AudioKind.Se, AudioLoadType.Key, key))!;
 
+    // -1: the sound's own catalogue volume.
     [Theory]
-    [InlineData("AmbHouseCreak", 2, 0.8f)]
+    [InlineData("AmbHouseCreak", 2, -1f)]
     [InlineData("AmbHouseCreak", 6, 0.25f)]
-    [InlineData("AmbOutsideCrickets", 7, 0.7f)]
+    [InlineData("AmbOutsideCrickets", 7, -1f)]
     [InlineData("AmbOutsideCrickets", 3, 0.2f)]
-    [InlineData("AmbDoorThud", 6, 0.7f)]
-    public void A_sound_from_the_other_side_of_the_walls_is_corrected(string key, int location, float volume) =>
-        Assert.Equal(volume, Correction.GetCorrectedVolume(location, Entry(key)), 3);
+    [InlineData("AmbDoorThud", 6, -1f)]
+    public void A_sound_from_the_other_side_of_the_walls_is_corrected(string key, int location, float volume)
+    {
+        var entry = Entry(key);
+        Assert.Equal(volume < 0 ? entry.InitialVolume!.max : volume, Correction.GetCorrectedVolume(location, entry), 3);
+    }
 
     [Fact]
     public void The_residence_plays_its_bed_at_each_locations_volume_and_mutes_and_unmutes()
@@ -59,19 +63,19 @@ public sealed class AmbienceTests : IDisposable
         var bed = _rig.Ambience.PlayingBgm!;
         Assert.Equal("AmbResidenceBed", bed.accessKey);
         Assert.True(AudioManager.Instance!.IsPlaying(bed));
-        Assert.Equal(0.55f, bed.volume.max, 3);
+        Assert.Equal(0.28f, bed.volume.max, 3);   // the entrance's entry
 
         _rig.View.SetLocation(7);
         _rig.Host.Run(_rig.Ambience.UpdateAsync(0).AsTask());
         _rig.Host.Step(3);
-        Assert.Equal(0.15f, bed.volume.max, 3);
+        Assert.Equal(0.08f, bed.volume.max, 3);
 
         _rig.Ambience.SetMuteBgm(true);
         _rig.Host.Step(3);
         Assert.Equal(0f, bed.volume.max, 3);
         _rig.Ambience.SetMuteBgm(false);
         _rig.Host.Step(3);
-        Assert.Equal(0.15f, bed.volume.max, 3);
+        Assert.Equal(0.08f, bed.volume.max, 3);
 
         _rig.Ambience.Dispose();
         _rig.Host.Step(3);

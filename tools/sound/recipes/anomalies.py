@@ -1,7 +1,7 @@
 """The shift's camera sounds, the properties' ambience effects, the residence's ambience bed (a room-tone bed, indoor and outdoor effects and a
 door for the passage between them) and the anomalies' sounds and the rumble under their camera shakes."""
 
-from soundlib import synth, mix, sox, concat, edges, seamless_loop, normalise_peak, normalise_rms, write_wav, write_ogg
+from soundlib import synth, mix, sox, concat, edges, seamless_loop, normalise_peak, write_wav, write_ogg
 
 SE = "Assets/Audio/Se/InGame/"
 AMB = "Assets/Audio/Se/Ambience/"
@@ -9,7 +9,8 @@ BGM = "Assets/Audio/Bgm/Ambience/"
 
 
 def _effect(work, body, out, peak=-6.0):
-    write_wav(work, normalise_peak(work, edges(work, body), peak), out)
+    # Every effect is written at a healthy peak; how loud it plays is the catalogue's volume.
+    write_wav(work, normalise_peak(work, edges(work, body), max(peak, -9.0)), out)
 
 
 # ---- camera ------------------------------------------------------------------------------------------
@@ -36,7 +37,8 @@ def residence_bed(work, out):
     air = synth(work, 24.5, "brownnoise", effects=("lowpass", 400, "gain", -6))
     hum = synth(work, 24.5, "sine", 50, "sine", 100, effects=("gain", -30))
     body = seamless_loop(work, mix(work, air, hum), overlap=1.5)
-    write_ogg(work, normalise_rms(work, body, -30.0), out)
+    # Both ends faded to 0 so the loop point never clicks (the quarter-second dip sits under the hum).
+    write_ogg(work, normalise_peak(work, edges(work, body, 0.25, 0.25), -8.0), out)
 
 
 def creak(work, out):
