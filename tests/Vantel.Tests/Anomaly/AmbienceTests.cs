@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Async;
 using TarvoFramework;
 using Xunit;
 
@@ -123,6 +124,19 @@ public sealed class AmbienceTests : IDisposable
         // The door row exists once for every location and once for the entrance: two rows, two keys.
         Assert.Equal(2, candidates.Count(r => r.SoundKey == "AmbDoorThud"));
         Assert.DoesNotContain(candidates, r => r.SoundKey == "AmbOutsideCrickets");
+    }
+
+    [Fact]
+    public void A_stage_without_its_settings_assets_plays_no_ambience_and_says_which_is_missing()
+    {
+        using var log = new GameData.LogLines();
+        _rig.LoadMasters();
+        _rig.Host.Run(_rig.Ambience.SetupAsync("Stage100009", 0, 100, _rig.View));
+        for (int i = 0; i < 90; i++) { _rig.Ambience.UpdateAsync(0).Forget(); _rig.Host.Step(); }
+        Assert.Null(_rig.Ambience.PlayingBgm);
+        Assert.Null(_rig.Ambience.PlayingSe);
+        Assert.Empty(_rig.Ambience.Cooldowns);
+        Assert.True(log.Has("環境音SEの設定がありません", LogLevel.Error));
     }
 
     [Fact]

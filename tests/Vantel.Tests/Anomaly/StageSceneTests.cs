@@ -105,6 +105,22 @@ public sealed class StageSceneTests : IDisposable
         Assert.False(InGameContext.IsAnomalyTimeLimit && _rig.Registry.ReportedAnomalyCount < active.Count);
     }
 
+    [Fact]
+    public void Without_a_schedule_the_selected_anomalies_sit_the_shift_out_and_say_so()
+    {
+        using var log = new GameData.LogLines();
+        var manager = LoadStage();
+        // No distribution row fits a difficulty of 9: the schedule cannot be built.
+        var distribution = InGameMasterManager.Instance.AnomalyDistributionMaster!;
+        distribution.SetData(InGameMasterManager.Instance.StageAnomalyListMaster!.CurrentDatas!, 9);
+        _rig.StartClock();
+        _rig.Host.Run(manager.SetupAsync(_rig.Ambience, 0));
+        Assert.Empty(manager.ActiveControllers);
+        Assert.True(log.Has("発生時間がないため発生しません", LogLevel.Warning));
+        for (int i = 0; i < 30 * 60; i++) { manager.UpdateAsync(_rig.Host.FrameTime).Forget(); _rig.Host.Step(); }
+        Assert.Equal(0, _rig.Registry.AnomalyCount);
+    }
+
     void Step(AnomalyControllerManager manager, int frames)
     {
         for (int i = 0; i < frames; i++)
