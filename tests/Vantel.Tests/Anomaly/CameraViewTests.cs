@@ -70,6 +70,25 @@ public sealed class CameraViewTests : IDisposable
     }
 
     [Fact]
+    public void Situations_stack_their_post_effects_into_the_locations_preset_until_deleted()
+    {
+        _rig.Locations(3);
+        var volumes = new Engine.SceneObject("PEVolumeManager").AddComponent<PEVolumeManager>();
+        _rig.View.SetSituation(At(1), new CameraSituation { volumes = [new VignetteVolume { intensity = 0.4f }] });
+        _rig.View.SetSituation(At(1), new CameraSituation { volumes = [new VignetteVolume { smoothness = 0.2f }, new LensDistortionVolume { active = true }] });
+        var preset = volumes.GetPresetVolume(CameraViewController.PresetKey(1))!;
+        Assert.Equal(2, preset.Count);
+        var vignette = Assert.IsType<VignetteVolume>(preset[0]);
+        Assert.Equal((0.4f, 0.2f), (vignette.intensity, vignette.smoothness));
+        Assert.IsType<LensDistortionVolume>(preset[1]);
+        Assert.False(volumes.HasPreset(CameraViewController.PresetKey(0)));
+
+        _rig.View.DeleteSituation(At(1), true);
+        Assert.False(volumes.HasPreset(CameraViewController.PresetKey(1)));
+        Assert.Empty(_rig.View.Situations);
+    }
+
+    [Fact]
     public void Infrared_toggles_with_its_sounds_and_overlay_and_two_quick_presses_switch_once()
     {
         var overlay = _rig.Display._onImageObject!;

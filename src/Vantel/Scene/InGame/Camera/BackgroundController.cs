@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Animation;
 using Engine.Rendering;
 using Engine.Serialization;
 using TarvoFramework;
@@ -24,7 +23,8 @@ public class BackgroundController : AsyncComponent
 
     SceneObject? _light2DObject;
     Light2D? _light2D;
-    Animator? _animator;
+    AnimationManager? _animationManager;
+    AnimationObject? _animationObject;
     float _brightness;
     bool _isBlackout;
 
@@ -36,11 +36,10 @@ public class BackgroundController : AsyncComponent
 
     public void Setup(float brightness)
     {
-        if (_isAnimation)
+        if (_isAnimation && _animationManager is null)
         {
-            _animator = GetComponent<Animator>();
-            if (_animator is null || !_animator.Play(AnimationStateName))
-                CustomLogger.Warning("Game", nameof(BackgroundController), "No animation state \"Play\" on " + Name);
+            _animationManager = new AnimationManager();
+            _animationObject = _animationManager.AddAnimationObject(SceneObject, AnimationStateName, GetComponent<Engine.Animation.Animator>(), isLoop: true);
         }
         if (_light2DObject is null && _lightTemplate is not null)
         {
@@ -71,7 +70,7 @@ public class BackgroundController : AsyncComponent
 
     protected override void OnDestroyed()
     {
-        if (_isAnimation && _animator is { IsDestroyed: false } a) a.Enabled = false;
+        if (_isAnimation && _animationObject is not null) _animationManager?.StopLoopAnimation(_animationObject);
         base.OnDestroyed();
     }
 }
