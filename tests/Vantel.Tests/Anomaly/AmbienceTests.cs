@@ -127,6 +127,24 @@ public sealed class AmbienceTests : IDisposable
     }
 
     [Fact]
+    public void With_no_gap_set_and_nothing_to_play_the_loop_still_lets_the_frames_run()
+    {
+        // The shift record's gap bounds default to 0; a loop that found nothing to play and waited no time
+        // would spin inside one frame for ever.
+        _rig.LoadMasters();
+        _rig.Ambience.SetMuteSe(true);
+        _rig.Host.Run(_rig.Ambience.SetupAsync("Stage100001", 0, 0, _rig.View));
+        long start = _rig.World.Time.FrameCount;
+        _rig.Host.Step(30);
+        Assert.Equal(start + 30, _rig.World.Time.FrameCount);
+        Assert.Null(_rig.Ambience.PlayingSe);
+
+        // Unmuted, it plays at once, gap or none.
+        _rig.Ambience.SetMuteSe(false);
+        _rig.Host.StepUntil(() => _rig.Ambience.PlayingSe is not null, 60);
+    }
+
+    [Fact]
     public void A_stage_without_its_settings_assets_plays_no_ambience_and_says_which_is_missing()
     {
         using var log = new GameData.LogLines();

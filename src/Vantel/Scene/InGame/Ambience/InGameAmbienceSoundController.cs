@@ -125,7 +125,7 @@ public class InGameAmbienceSoundController : AsyncComponent
         var token = scope.Token;
         try
         {
-            await Frames.DelayMs(RandomGap(), TimeBase.Unscaled, token);
+            await WaitGap(token);
             while (scope.IsActive && !_isDisposed)
             {
                 if (!_isMuteSe && _commonSeList is not null)
@@ -142,7 +142,7 @@ public class InGameAmbienceSoundController : AsyncComponent
                         _playSeAudioData = null;
                     }
                 }
-                await Frames.DelayMs(RandomGap(), TimeBase.Unscaled, token);
+                await WaitGap(token);
             }
         }
         catch (OperationCanceledException) { }
@@ -159,6 +159,14 @@ public class InGameAmbienceSoundController : AsyncComponent
 
     static string CooldownKey(StageAmbienceSoundListEntry row) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", row.SoundKey, row.LocationId);
+
+    // At least a frame: with no gap set, a loop that finds nothing to play must not spin within one frame.
+    async ValueTask WaitGap(CancellationToken token)
+    {
+        int gap = RandomGap();
+        if (gap > 0) await Frames.DelayMs(gap, TimeBase.Unscaled, token);
+        else await Frames.Next(token);
+    }
 
     int RandomGap()
     {
