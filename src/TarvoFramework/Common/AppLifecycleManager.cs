@@ -60,6 +60,9 @@ public static class AppLifecycleManager
             return false;
         }
 
+        // Before any object is made: scene and template files name these layers.
+        settings.ApplyLayers();
+
         foreach (var template in settings.singletonObjects)
         {
             if (template is null)

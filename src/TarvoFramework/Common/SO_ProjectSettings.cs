@@ -21,6 +21,28 @@ public sealed class SO_ProjectSettings
     public string applicationIdentifier = "";
     /// <summary>The graphics quality level the analytics report.</summary>
     public int qualityLevel;
+    /// <summary>Names of the free layer slots (8 to 31), keyed by slot number; scenes may use them from start-up.</summary>
+    public Dictionary<string, string> layers = new();
+    /// <summary>The sorting layers, bottom first.</summary>
+    public List<string> sortingLayers = new();
+
+    /// <summary>Names the layers and sorting layers; a slot that is not a free one is refused with a warning.</summary>
+    public void ApplyLayers()
+    {
+        foreach (var (slot, name) in layers)
+        {
+            if (!int.TryParse(slot, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+                || index < FirstFreeLayer || index >= Engine.Layers.Count || string.IsNullOrEmpty(name))
+            {
+                CustomLogger.Warning("FrameworkWarning", nameof(SO_ProjectSettings), $"Layer slot '{slot}' ({name}) is not one of {FirstFreeLayer} to {Engine.Layers.Count - 1}; skipped.");
+                continue;
+            }
+            Engine.Layers.SetName(index, name);
+        }
+        if (sortingLayers.Count > 0) Engine.Rendering.SortingLayers.Set([.. sortingLayers]);
+    }
+
+    public const int FirstFreeLayer = 8;
 
     public sealed class IosInfo
     {

@@ -48,6 +48,11 @@ public sealed class StartupTests : IDisposable
         Assert.True(CustomLogger.IsCategoryEnabled("FrameworkError"));
         Assert.Null(AppLifecycleManager.StartupError);
 
+        // The project's layers and sorting layers are named before the first scene's objects are read.
+        Assert.Equal(8, Layers.IndexOf("AnomalyObject"));
+        Assert.Equal(9, Layers.IndexOf("NonAnomalyObject"));
+        Assert.Equal(1, Engine.Rendering.SortingLayers.IndexOf("Location0"));
+
         // The scene list is the scene table, in build order.
         Assert.Equal(SceneInfo.Names, world.SceneList.Entries.Select(e => e.Name));
         Assert.Equal("Assets/Scenes/Stage100004.scene.json", world.SceneList.Find(10)!.Address);

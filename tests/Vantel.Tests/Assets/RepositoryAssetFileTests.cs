@@ -24,6 +24,10 @@ public sealed class RepositoryAssetFileTests
     {
         // Type names in the files are looked up among loaded assemblies; make sure the framework is one.
         _ = typeof(TarvoFramework.SO_AdsSettings).Assembly;
+        // The scenes name the project's layers, which the app names from its settings before any scene loads.
+        var settings = new AssetCatalog(Repository).Load<TarvoFramework.SO_ProjectSettings>(TarvoFramework.ProjectSettings.ProjectSettingsPath);
+        settings.Asset.ApplyLayers();
+        settings.Release();
         var errors = AssetFileCheck.Run(Repository);
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
