@@ -39,7 +39,7 @@ def sheet(stage_dir, out_dir, plates_only, tw):
         files = [f for f in m["files"] if not plates_only or f["role"] == "plate"]
         rows.append((m.get("locationIndex", 0), key, files))
     rows.sort()
-    cols = 4 if plates_only else 8
+    cols = 2 if plates_only else 8
     lines = []
     for idx, key, files in rows:
         for i in range(0, len(files), cols):

@@ -4,7 +4,7 @@ Runs inside Blender (background mode). A property script builds one camera locat
 declares the anomaly material of that location and calls `run(view)`, which renders the two plates and every
 layer and writes the location's partial manifest (stage.py merges them).
 """
-import bpy, bmesh, json, math, os, random, sys
+import bpy, bmesh, json, math, os, random, sys, zlib
 from mathutils import Vector, Euler, Matrix
 from bpy_extras.object_utils import world_to_camera_view
 import numpy as np
@@ -776,11 +776,11 @@ def vase(M, name, loc, parent=None, m="ceramic_blue", h=0.35, flowers=True):
             f = bm.faces.new((rings[a][i], rings[a][(i + 1) % 20], rings[a + 1][(i + 1) % 20], rings[a + 1][i])); f.smooth = True
     _mesh_obj(name + "_v", bm, M[m], g, (0, 0, 0), (0, 0, 0))
     if flowers:
-        rnd = random.Random(hash(name) & 0xffff)
+        rnd = random.Random(zlib.crc32(name.encode()))
         for i in range(5):
             a = rnd.uniform(-0.35, 0.35); b = rnd.uniform(-0.35, 0.35)
-            st = cyl(name + "_stem", (0, 0, h), 0.004, 0.3, M["leaves"], g, 6, rot=(a, b, 0))
             tip = Vector((0, 0, 0.15)); tip.rotate(Euler((a, b, 0)))
+            st = cyl(name + "_stem", (tip.x, tip.y, h + tip.z), 0.004, 0.3, M["leaves"], g, 6, rot=(a, b, 0))
             sphere(name + "_bloom", (tip.x * 2, tip.y * 2, h + tip.z * 2), 0.03, M["fabric_red" if i % 2 else "paper"], g)
     return g
 
@@ -1373,6 +1373,7 @@ def _clean(im):
 def run(view, stage_dir):
     """Renders the plates and every declared layer of a view into stage_dir/<key>/ and writes parts.json."""
     sc = bpy.context.scene
+    CAM["outside"] = view.outside
     out = os.path.join(stage_dir, view.key); os.makedirs(out, exist_ok=True)
     tmp = os.path.join(out, "_tmp"); os.makedirs(tmp, exist_ok=True)
     files = []
@@ -1410,7 +1411,8 @@ def _job(job, ir, mode, tmp, out, plate):
         im.save(os.path.join(out, fname), optimize=True)
         return dict(name="%s_%s" % (name, mode), file=fname, role=job["role"], mode=mode, rect=[0, 0, im.width, im.height])
     ch = job.get("change")
-    margin = 0.09 if job["kind"] == "alpha" else 0.03     # room for the cast shadow beside an object
+    # room for the shadow an object casts (long under the moon outside); the trim drops what did not change
+    margin = 0.2 if CAM.get("outside") else 0.1
     b0 = None if job.get("full") else _screen_bounds(job["objs"], margin)
     if ch: ch.apply()
     b1 = None if job.get("full") else _screen_bounds(job["objs"], margin)

@@ -51,6 +51,24 @@ def flatten_full_frame(folder, f, plate_size):
     return dict(f, file=name, rect=[0, 0, plate.width, plate.height])
 
 
+def check_layers(a, names):
+    """A render that changed no pixel writes no layer (an object too dark to tell apart in infrared, say):
+    the anomaly then shows only in the view mode that has its pictures."""
+    layers = a["layers"]
+    for k in [k for k, v in layers.items() if isinstance(v, str) and v not in names]:
+        del layers[k]
+    if "path" in layers:
+        layers["path"] = [p for p in layers["path"] if all(v in names for v in p.values())]
+    day = any(k in layers for k in ("day", "weatherDay"))
+    night = any(k in layers for k in ("night", "weatherNight"))
+    if not day and not night:
+        print("dropped %s: no pictures" % a["name"]); return None
+    if day != night and a.get("displayType") != ("Normal" if day else "Infrared"):
+        a["displayType"] = "Normal" if day else "Infrared"
+        print("%s shows only in the %s view" % (a["name"], "normal" if day else "infrared"))
+    return a
+
+
 def merge(stage, out):
     """Writes manifest.json per location, anomalies.json and the camera-location settings asset."""
     info = STAGES[stage]
@@ -85,8 +103,11 @@ def merge(stage, out):
             if fn.endswith((".png", ".jpg")) and fn not in listed: os.remove(os.path.join(out, key, fn))
         if os.path.exists(parts_path): os.remove(parts_path)
         cams.append(dict(rawLocationName="<%d>" % text_id, position=[cx, cy, CAMERA_Z], eulerAngles=[0, 0, 0]))
+        names = {f["name"] for f in files}
         for a in parts.get("anomalies", []):
-            a = dict(a); a["locationKey"] = key; a["locationIndex"] = i
+            a = check_layers(dict(a), names)
+            if a is None: continue
+            a["locationKey"] = key; a["locationIndex"] = i
             catalogue.append(a)
     json.dump(dict(stageGroupId=stage, anomalies=catalogue), open(os.path.join(out, "anomalies.json"), "w"), indent=1, ensure_ascii=False)
     cam_dir = os.path.join(ROOT, "Assets", "Settings", "CameraLocation"); os.makedirs(cam_dir, exist_ok=True)

@@ -129,7 +129,7 @@ def approach(M):
     for i in range(5):
         for s in (-1, 1):
             lanterns.append(stone_lantern(M, "al%d_%d" % (i, s > 0), (s * 1.6, 1.0 + i * 3.0, 0), None, i % 2 == 0))
-    forest(M, 31, keep_out=(-3, 3, 40), ys=(0, 22), n=30)
+    forest(M, 31, keep_out=(-3, 3, 40), ys=(3, 22), n=30)
     box("hall_far", (0, 20, 2.0), (6, 3, 4), M["cedar"], None, 0.02)
     for s in (-1, 1):
         box("hall_far_roof", (0, 20 + s * 1.3, 4.6), (7.5, 3.0, 0.15), M["steel_dark"], None, 0.01, (s * 0.5, 0, 0))
@@ -295,7 +295,7 @@ def storehouse(M):
     sphere("arm_helm", (0, 0, 1.35), 0.18, M["steel_dark"], armour, (1.1, 1.1, 0.8))
     box("arm_crest", (0, -0.1, 1.55), (0.4, 0.02, 0.15), M["metal"], armour, 0.004)
     sphere("arm_face", (0, -0.1, 1.25), 0.11, M["red_lacquer"], armour, (1, 0.5, 1))
-    dl = doll(M, "shelf_doll", (1.6, 1.5, 1.07), R(-90), None, 1.3)
+    dl = doll(M, "shelf_doll", (1.68, 0.95, 1.03), R(-90), None, 1.3)
     door_ = door(M, "store_door", (0.0, -2.49, 0), 1.2, 2.0, math.pi, None, 0, "cedar")
     light_area("door_crack", (0.0, -2.3, 1.0), 3, (0.05, 1.8), (0, 0, 1.0), (0.55, 0.65, 1.0))
     bare = pendant(M, "store_bulb", (0, 0.0, 2.8), None, True, 10, "bare", 0.5)

@@ -14,7 +14,7 @@ public sealed class SceneryDataTests
 {
     static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static readonly TheoryData<int> Stages = new() { 100001 };
+    public static readonly TheoryData<int> Stages = new() { 100001, 100002, 100003, 100004 };
 
     static string Repository
     {
@@ -187,7 +187,12 @@ public sealed class SceneryDataTests
             if (m.GetProperty("locationKey").GetString() != a.GetProperty("locationKey").GetString()) errors.Add($"{name}: location key and index disagree");
             var files = m.GetProperty("files").EnumerateArray().ToDictionary(f => f.GetProperty("name").GetString()!, f => f.GetProperty("mode").GetString());
             var layers = a.GetProperty("layers");
-            if (!layers.TryGetProperty("day", out _) && kind != "Weather") errors.Add($"{name}: no day layer");
+            // an anomaly shown in a view mode needs that mode's picture
+            var display = a.GetProperty("displayType").GetString();
+            var (day, night) = kind == "Weather" ? ("weatherDay", "weatherNight") : ("day", "night");
+            if (display != "Infrared" && !layers.TryGetProperty(day, out _)) errors.Add($"{name}: shown in the normal view without a {day} layer");
+            if (display != "Normal" && !layers.TryGetProperty(night, out _)) errors.Add($"{name}: shown in infrared without a {night} layer");
+            if (display is not ("All" or "Normal" or "Infrared")) errors.Add($"{name}: display type '{display}'");
             foreach (var layer in layers.EnumerateObject())
             {
                 var refs = layer.Value.ValueKind == JsonValueKind.String ? new[] { layer.Value.GetString()! }
