@@ -7,7 +7,7 @@ namespace Vantel;
 /// The first scene: finishes the start-up the framework began (frame rate, social service, masters, texts,
 /// sound, options), plays the boot splash and loads the title.
 /// </summary>
-public sealed class BootSceneEntry : SceneEntryBase
+public sealed class BootSceneEntry : FrontSceneEntryBase
 {
     /// <summary>The frame-rate target from the boot on, for the rest of the run.</summary>
     public const int FrameRate = 30;

@@ -4,7 +4,7 @@ using TarvoFramework;
 namespace Vantel;
 
 /// <summary>The scripted warning before home: a list of voiced, subtitled animations and music on the clock "PreStartWarning".</summary>
-public sealed class PreStartWarningSceneEntry : SceneEntryBase
+public sealed class PreStartWarningSceneEntry : FrontSceneEntryBase
 {
     public const string ClockKey = "PreStartWarning";
 

@@ -7,7 +7,7 @@ using TarvoFramework;
 namespace Vantel;
 
 /// <summary>The title: a blinking start prompt, the title menu and quitting; play leads to the oath on the first run, else to the warning.</summary>
-public sealed class TitleSceneEntry : SceneEntryBase
+public sealed class TitleSceneEntry : FrontSceneEntryBase
 {
     public const string PlayText = "-  <10035|Tap To Start>  -";
     public const string WrittenOathSaveKey = "WrittenOath";

@@ -4,7 +4,7 @@ using TarvoFramework;
 namespace Vantel;
 
 /// <summary>The first-run written oath: the terms, an agree box and play; refusing ends the game.</summary>
-public sealed class WrittenOathSceneEntry : SceneEntryBase
+public sealed class WrittenOathSceneEntry : FrontSceneEntryBase
 {
     [EditorSet] internal SceneObject? _sceneLockObject;
     [EditorSet] internal WrittenOathController? _writtenOathController;
