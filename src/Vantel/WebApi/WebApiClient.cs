@@ -22,14 +22,6 @@ public sealed class WebApiClient : Singleton<WebApiClient>
 
     static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
-    // One client for the run: sockets are pooled, and the time-out is set per request.
-    static readonly HttpClient s_http = new(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = false,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
-    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-
     /// <summary>How long a request may take in all; the settings' value unless set.</summary>
     public TimeSpan? Timeout { get; set; }
 
@@ -115,11 +107,16 @@ public sealed class WebApiClient : Singleton<WebApiClient>
     static async Task<Reply> TransferAsync(Uri uri, byte[] body, TimeSpan timeout, int limit)
     {
         using var cts = new CancellationTokenSource(timeout);
+        // A client of its own per request: the game sends one request now and then, and a connection
+        // left from an earlier one can never answer for a later server. Redirects are not followed, so
+        // a reply cannot lead the request away from the checked address.
+        using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+        { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new ByteArrayContent(body) };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            using var response = await s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (response.Content.Headers.ContentLength is long length && length > limit)
                 return new Reply(false, "", $"the reply is {length} bytes, more than the {limit} read");
             var (text, whole) = await ReadLimitedAsync(response.Content, limit, cts.Token).ConfigureAwait(false);
