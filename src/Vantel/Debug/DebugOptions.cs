@@ -200,7 +200,8 @@ public static class DebugOptionsStatic
         s_setupStarted = true;
         try
         {
-            s_audioSettings = await AddressableManager.Instance.LoadAssetAsync<SO_AudioSettings>(AudioManager.AudioSettingsPath)
+            s_audioSettings = await AddressableManager.Instance.LoadAssetAsync<SO_AudioSettings>(
+                Engine.Assets.AssetCatalog.ResourceAddress<SO_AudioSettings>(AudioManager.AudioSettingsPath))
                 ?? throw new InvalidOperationException("the audio settings did not load");
             SeAudioDatas = s_audioSettings.SeList ?? new List<AudioData>();
             SeAccessKeys = SeAudioDatas.Where(d => d is not null && !string.IsNullOrEmpty(d.accessKey)).Select(d => d.accessKey).Distinct().ToList();
