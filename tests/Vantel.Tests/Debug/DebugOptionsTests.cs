@@ -1,5 +1,7 @@
+#if DEBUG
 using TarvoFramework;
 using Vantel.Tests.Boot;
+#endif
 using Xunit;
 
 namespace Vantel.Tests.Debug;
