@@ -73,8 +73,10 @@ def label(size=FONT, color=TEXT, align="Left", valign="Middle", wrap=True, text=
                 VerticalAlignment=valign, WordWrap=wrap, RichText=True)
 
 
-def text(name, rect, raw, size=FONT, color=TEXT, align="Left", valign="Middle", wrap=True, extra=(), active=True):
-    return obj(name, rect, [label(size, color, align, valign, wrap), comp("TarvoFramework.TextController", _rawText=raw), *extra],
+def text(name, rect, raw, size=FONT, color=TEXT, align="Left", valign="Middle", wrap=True, extra=(), active=True, static=False):
+    """A label with its text controller; a static one (no code sets it up) carries StaticText."""
+    more = [comp("StaticText")] if static else []
+    return obj(name, rect, [label(size, color, align, valign, wrap), comp("TarvoFramework.TextController", _rawText=raw), *more, *extra],
                active=active)
 
 
@@ -129,11 +131,9 @@ def boot_scene():
         comp("SplashWarningElement", _displayTime=3.5, _warningTextController=S + "Warning/Text", _maxRattlingChars=8,
              _splashFadeType="FadeInOut", _fadeInDuration=1.0, _fadeOutDuration=1.0),
     ], [
-        text("Mark", center(0, 250, 200, 120), "", 96, RED, align="Center", wrap=False),
+        text("Mark", center(0, 250, 800, 100), "注意 ─ WARNING", 60, RED, align="Center", wrap=False, static=True),
         text("Text", center(0, -30, 1500, 420), WARNING_TEXT, 38, TEXT, align="Center", wrap=True),
     ])
-    warning["children"][0]["components"][0]["fields"]["Text"] = "⚠"
-    warning["children"][0]["components"][1]["fields"]["_rawText"] = "⚠"
     canvas = obj("Canvas", stretch(), [comp("Engine.UI.Canvas", RenderMode="ScreenOverlay", SortingOrder=0)], [
         obj("Background", stretch(), [image(BG, raycast=False)]),
         obj("Splash", stretch(), [comp("SplashController", _skipButton=S + "Skip", _splashElements=[S + "Warning"])], [
@@ -152,8 +152,8 @@ def title_scene():
     canvas = obj("Canvas", stretch(), [comp("Engine.UI.Canvas", RenderMode="ScreenOverlay", SortingOrder=0)], [
         obj("Background", stretch(), [image(BG, raycast=False)]),
         obj("Scanlines", center(0, 0, 1920, 1080), [image("#0B1411FF", raycast=False)]),
-        text("Logo", center(0, 200, 1400, 200), "VANTEL", 150, "#C9D2CCFF", align="Center", wrap=False),
-        text("Subtitle", center(0, 70, 1000, 70), "<10030>", 44, DIM, align="Center", wrap=False),
+        text("Logo", center(0, 200, 1400, 200), "VANTEL", 150, "#C9D2CCFF", align="Center", wrap=False, static=True),
+        text("Subtitle", center(0, 70, 1000, 70), "<10030>", 44, DIM, align="Center", wrap=False, static=True),
         obj("Rule", center(0, 20, 520, 3), [image(RED, raycast=False)]),
         # The whole screen is the play button; the menu and quit buttons lie over it.
         plain_button("Play", stretch()),
@@ -163,7 +163,7 @@ def title_scene():
         ], [text("PlayText", stretch(), "", 44, TEXT, align="Center", wrap=False)]),
         button("Menu", tl(1620, 40, 240, 80), "<10036>", size=30),
         button("Quit", tl(1620, 960, 240, 80), "<10037>", size=30),
-        text("Version", tl(40, 1020, 600, 40), "© Tarvo  ver. 1.0", 22, DIM, wrap=False),
+        text("Version", tl(40, 1020, 600, 40), "ver. 1.0", 22, DIM, wrap=False, static=True),
         obj("SceneLock", stretch(), [image("#00000001")]),
     ])
     entry = obj("Entry", components=[comp("TitleSceneEntry", _sceneLockObject=C + "SceneLock", _playObject=C + "PlayObject",
@@ -214,13 +214,13 @@ def register_menu_popup():
                  (1100, 720), [
                      text("Title", tl(50, 40, 1000, 80), "<10050>", 48),
                      text("Message", tl(50, 130, 1000, 130), "<10051>", 32, wrap=True),
-                     text("IdLabel", tl(50, 290, 400, 50), "<10056>", 28, DIM),
+                     text("IdLabel", tl(50, 290, 400, 50), "<10056>", 28, DIM, static=True),
                      obj("IdBox", tl(50, 345, 1000, 90), [image("#0A0D10FF", raycast=False)], [
                          text("Id", stretch(24, 0, 24, 0), "", 36, "#E8EDE6FF", align="Center", wrap=False),
                      ]),
                      button("IdView", tl(50, 465, 320, 84), "<10052>", size=28, children=[
-                         text("On", tl(10, 22, 40, 40), "●", 24, DIM, wrap=False),
-                         text("Off", tl(10, 22, 40, 40), "○", 24, DIM, wrap=False, active=False),
+                         text("On", tl(10, 22, 40, 40), "●", 24, DIM, wrap=False, static=True),
+                         text("Off", tl(10, 22, 40, 40), "○", 24, DIM, wrap=False, active=False, static=True),
                      ]),
                      button("Copy", tl(390, 465, 320, 84), "<10053>", size=28),
                      button("Register", tl(730, 465, 320, 84), "<10054>", color="#5A1C22FF", size=28),
@@ -263,13 +263,13 @@ def end_game_popup():
         obj("Panel", stretch(), children=[
             obj("Image1", stretch(), [image("#0A0606FF", raycast=False)], [
                 obj("Eye", center(0, 120, 260, 12), [image("#7A1016FF", raycast=False)]),
-                text("Text", center(0, -80, 1400, 100), "<10090>", 44, "#B8B0A8FF", align="Center", wrap=False),
+                text("Text", center(0, -80, 1400, 100), "<10090>", 44, "#B8B0A8FF", align="Center", wrap=False, static=True),
             ], active=False),
             obj("Image2", stretch(), [image("#020303FF", raycast=False)], [
                 obj("Door", center(0, 60, 300, 560), [image("#14191CFF", raycast=False)], [
                     obj("Gap", center(120, 0, 10, 540), [image("#9A1A1AFF", raycast=False)]),
                 ]),
-                text("Text", center(0, -320, 1400, 100), "<10091>", 40, "#A9A9A9FF", align="Center", wrap=False),
+                text("Text", center(0, -320, 1400, 100), "<10091>", 40, "#A9A9A9FF", align="Center", wrap=False, static=True),
             ], active=False),
         ]),
     ])}
@@ -298,10 +298,10 @@ OATH_EN = (
 def written_oath_scene():
     C = "/Canvas/Container/"
     paper = obj("Paper", tl(260, 50, 1400, 860), [image(PAPER, raycast=False)], [
-        text("Title", tl(0, 30, 1400, 80), "<10070>", 56, INK, align="Center", wrap=False),
+        text("Title", tl(0, 30, 1400, 80), "<10070>", 56, INK, align="Center", wrap=False, static=True),
         obj("TitleRule", tl(500, 112, 400, 3), [image(INK, raycast=False)]),
-        text("Terms", tl(80, 150, 1240, 470), "", 29, INK, valign="Top", wrap=True),
-        text("SignatureLabel", tl(760, 640, 560, 40), "<10074>", 24, "#555555FF", wrap=False),
+        text("Terms", tl(70, 150, 1270, 470), "", 28, INK, valign="Top", wrap=True),
+        text("SignatureLabel", tl(760, 640, 560, 40), "<10074>", 24, "#555555FF", wrap=False, static=True),
         obj("Signature", tl(760, 685, 560, 150), [image("#F6F3EBFF", raycast=False)], [
             obj("Pad", stretch(), [image("#00000000", raycast=False)]),
             obj("LineTemplate", stretch(), [comp("Engine.UI.UILineRenderer", Color="#1A1F4AFF", LineThickness=5, RaycastTarget=False)],
@@ -411,8 +411,8 @@ def pre_start_warning_scene():
                  _backgroundTransform=f"{C}Notice{i + 1}/Subtitles/Band", _backgroundColor="#000000C0",
                  _elementList=[subtitle(i, key, total)]),
         ], [
-            text("Index", center(0, 260, 600, 60), f"{i + 1} / {len(VOICES)}", 30, DIM, align="Center", wrap=False),
-            text("Card", center(0, 110, 1500, 220), f"<{10101 + i}>", 60, TEXT, align="Center", wrap=True),
+            text("Index", center(0, 260, 600, 60), f"{i + 1} / {len(VOICES)}", 30, DIM, align="Center", wrap=False, static=True),
+            text("Card", center(0, 110, 1500, 220), f"<{10101 + i}>", 60, TEXT, align="Center", wrap=True, static=True),
             obj("Rule", center(0, -20, 420, 3), [image(RED, raycast=False)]),
             obj("Subtitles", stretch(), children=[
                 obj("Band", center(0, -330, 0, 80), [image("#00000000", raycast=False)], [
@@ -429,7 +429,7 @@ def pre_start_warning_scene():
         obj("Background", stretch(), [image(BG, raycast=False)]),
         *cards,
         plain_button("SkipOpen", stretch()),
-        text("SkipHint", tl(40, 1020, 900, 40), "<10111>", 22, DIM, wrap=False),
+        text("SkipHint", tl(40, 1020, 900, 40), "<10111>", 22, DIM, wrap=False, static=True),
         button("Skip", tl(1640, 960, 240, 80), "<10110>", size=30),
         obj("SceneLock", stretch(), [image("#00000001")]),
     ])
