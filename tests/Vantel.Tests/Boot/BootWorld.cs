@@ -40,15 +40,7 @@ public sealed class BootWorld : IDisposable
     public void Start()
     {
         if (!AppStartup.Run(Host.World)) throw new InvalidOperationException("start-up failed: " + AppLifecycleManager.StartupError);
-        // Until the options screen's language link is in, the test gives the options their way to the texts.
-        OptionManager.Instance.Language ??= new TestLanguage();
         Host.Step();
-    }
-
-    sealed class TestLanguage : IOptionLanguage
-    {
-        public IReadOnlyList<LanguageType> SupportedTypes => LocalizationManager.Instance.SupportedTypes;
-        public void SetLanguage(int languageType) => LocalizationManager.Instance.SetLanguage(languageType);
     }
 
     public string DataRoot { get; }
