@@ -58,6 +58,23 @@ public sealed class PreStartWarningTests
     }
 
     [Fact]
+    public void Every_subtitles_blocks_cover_its_english_text_and_every_cue_list_ends_with_an_empty_cue()
+    {
+        var (game, controller) = Open(1);
+        using var _ = game;
+        foreach (var notice in controller.PlayList.OfType<PreStartWarningElementAnimation>())
+        {
+            Assert.Equal("", notice.SoundDataList[^1]!.accessKey);
+            foreach (var element in notice.Subtitles!.Elements)
+            {
+                long id = long.Parse(element!.text.Trim('<', '>'), System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(LocalizationManager.Instance.GetText(id, LanguageType.En)!.Length, element.blockList.Sum());
+                Assert.Equal(element.blockList.Count, element.waitMillisecondList.Count);
+            }
+        }
+    }
+
+    [Fact]
     public void In_Japanese_no_subtitle_is_ever_shown_and_the_players_count_as_complete_from_the_start()
     {
         var (game, controller) = Open(0);

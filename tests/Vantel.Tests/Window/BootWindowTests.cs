@@ -107,6 +107,17 @@ public sealed class BootWindowTests
                     if (p.B > p.R + 40 && p.R < 90) ink++;
                 }
             Assert.True(ink > 300, $"the signature's ink is drawn ({ink} pixels)");
+
+            // The warning in English, at its first subtitle.
+            LocalizationManager.Instance.SetLanguage(LanguageType.En);
+            SceneManager.Instance.LoadSceneAsync(SceneInfo.Kind.PreStartWarningScene, null, false, true, false);
+            Until(() => s.World.FindFirst<AutoTranslationController>() is { SubtitleText.Label.Enabled: true } p
+                        && p.SubtitleText!.Text.Length > 20 && p.Background!.SceneObject.GetComponent<Engine.UI.Image>()!.Color.A > 0.7f, "the first subtitle");
+            s.Frames(2);
+            s.Host.SaveScreenshot(Shot("warning-subtitle.png"));
+            var warning = s.Host.CaptureVirtualScreen();
+            Assert.True(Lit(warning, 300, 870, 1620, 960) > 2000, "the subtitle is drawn on its band");
+            Assert.True(Lit(warning, 200, 300, 1720, 560) > 3000, "the notice card is drawn");
             Assert.Empty(renderer.FailedShaders);
         }
         finally
