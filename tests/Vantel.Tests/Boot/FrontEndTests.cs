@@ -124,3 +124,47 @@ public sealed class FrontEndTests
         Assert.True(first > 0 && second > 0, $"{first} / {second}");
     }
 }
+
+/// <summary>The signature pad of the real oath under a scripted drag.</summary>
+[Collection("Boot")]
+public sealed class SignaturePadTests
+{
+    [Fact]
+    public void A_drag_inside_the_pad_draws_one_line_through_points_at_least_the_minimum_distance_apart()
+    {
+        using var game = new BootWorld();
+        game.StepToScene("TitleScene", () => game.Find<TitleSceneEntry>() is { IsReady: true });
+        game.Click(new System.Numerics.Vector2(960, 700));
+        game.StepToScene("WrittenOathScene", () => game.Find<WrittenOathSceneEntry>() is { IsReady: true });
+        var drawer = game.Get<UIAreaLineDrawer>();
+        var pad = drawer._drawArea!.WorldRect;
+        Assert.False(drawer.IsAnyLine);
+
+        // Outside the pad nothing is drawn.
+        game.Input.Press(Engine.Input.PointerButton.Left, pad.X - 50, pad.Center.Y);
+        game.Host.Step(3);
+        game.Input.Release(Engine.Input.PointerButton.Left);
+        game.Host.Step();
+        Assert.False(drawer.IsAnyLine);
+
+        game.Input.Press(Engine.Input.PointerButton.Left, pad.X + 20, pad.Center.Y);
+        game.Host.Step();
+        for (int i = 1; i <= 30; i++)
+        {
+            // Every other step moves 2 units only, under the 5-unit minimum.
+            game.Input.SetPointer(pad.X + 20 + i * 6 - (i % 2) * 4, pad.Center.Y + (i % 5));
+            game.Host.Step();
+        }
+        game.Input.Release(Engine.Input.PointerButton.Left);
+        game.Host.Step();
+
+        Assert.True(drawer.IsAnyLine);
+        Assert.Equal(1, drawer.LineCount);
+        var points = drawer.CurrentPoints;
+        Assert.InRange(points.Count, 10, 25);
+        for (int i = 1; i < points.Count; i++) Assert.True(System.Numerics.Vector2.Distance(points[i - 1], points[i]) >= 5f);
+        var line = game.World.FindAll<Engine.UI.UILineRenderer>().Single(l => l.SceneObject.ActiveSelf);
+        Assert.Equal(points.Count, line.Points.Count);
+        Assert.True(line.SegmentCount > 0);
+    }
+}

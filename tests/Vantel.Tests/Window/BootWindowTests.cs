@@ -84,6 +84,17 @@ public sealed class BootWindowTests
             Assert.True(Lit(title, 1620, 40, 1860, 120, 20) > 10000, "the menu button is drawn");
 
             var entry = s.World.FindFirst<TitleSceneEntry>()!;
+            entry.OnOpenTitleMenu();
+            Until(() => s.World.FindFirst<TitleMenuPopup>() is not null, "the title menu");
+            s.World.FindFirst<TitleMenuPopup>()!.OnOpenRegisterMenu();
+            Until(() => s.World.FindFirst<RegisterMenuPopup>() is { RegisterButton: not null }, "the registration popup");
+            s.Frames(20);
+            s.Host.SaveScreenshot(Shot("registration.png"));
+            var register = s.Host.CaptureVirtualScreen();
+            Assert.True(Lit(register, 560, 550, 1360, 592) > 8000, "the masked id is drawn");
+            PopupManager.Instance!.HidePopup("TitleRegisterMenuPopup");
+            PopupManager.Instance.HidePopup("TitleTitleMenuPopup");
+            s.Frames(20);
             entry.OnPlay();
             Until(() => s.World.FindFirst<WrittenOathSceneEntry>() is { IsReady: true }, "the oath");
             var oath = s.World.FindFirst<WrittenOathSceneEntry>()!.Controller!;

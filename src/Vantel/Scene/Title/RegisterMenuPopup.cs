@@ -49,6 +49,7 @@ public sealed class RegisterMenuPopup : BasePopupController
         _titleTextController?.Setup(true);
         _messageTextController?.Setup(true);
         _userIdTextController?.Setup(false);
+        ButtonLabel.Setup(_closeButton, true);
         Bind(_closeButton, ClosePopup);
         ButtonLabel.Setup(_idViewButton, true);
         ButtonLabel.Setup(_copyButton, true);
