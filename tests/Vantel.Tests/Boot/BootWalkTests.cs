@@ -62,7 +62,7 @@ public sealed class BootWalkTests
 
         // The warning plays in full: every element takes its turn and the home scene follows.
         var warning = game.Get<PreStartWarningSceneEntry>().Controller!;
-        game.StepToScene("HomeScene", maxFrames: 3000);
+        game.StepToScene("HomeScene", () => game.Find<HomeSceneEntry>() is { IsReady: true }, 3000);
         Assert.Equal(warning.PlayList.Count, warning.Played.Count);
         // The warning's clock was stopped and disposed before home.
         Assert.Equal("", TimeManager.Instance.GetFormattedGameTime(PreStartWarningSceneEntry.ClockKey, "ss"));

@@ -93,6 +93,17 @@ public sealed class RegistrationTests
         return game;
     }
 
+    [Fact]
+    public void The_title_menu_opens_the_options_popup_under_its_title_key()
+    {
+        using var game = TitleWithServer(null);
+        PopupManager.Instance!.HidePopup("TitleRegisterMenuPopup");
+        game.Host.Step(20);
+        game.Click(game.Get<TitleMenuPopup>()._optionButton!);
+        game.StepUntil(() => PopupManager.Instance.IsPopupShowing("TitleOptionPopup"), 30, "the options");
+        Assert.NotNull(game.Find<OptionPopup>());
+    }
+
     static void PressRegister(BootWorld game, RegisterMenuPopup popup)
     {
         game.Click(popup.RegisterButton!);

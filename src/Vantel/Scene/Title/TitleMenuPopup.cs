@@ -37,7 +37,7 @@ public sealed class TitleMenuPopup : BasePopupController
 
     public void OnOpenOption() =>
         PopupManager.Instance?.ShowPopup("OptionPopupVariantTitle", "TitleOptionPopup", new PopupOption { isStretch = true },
-            null, null);
+            new OptionPopupReceptionData { onApplyAction = null, onBackAction = null }, null);
 
     public void OnOpenRegisterMenu() =>
         PopupManager.Instance?.ShowPopup("RegisterMenuPopup", "TitleRegisterMenuPopup", new PopupOption { isStretch = true }, null, null);
