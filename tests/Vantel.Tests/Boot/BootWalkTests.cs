@@ -14,6 +14,8 @@ public sealed class BootWalkTests
     static WrittenOathSceneEntry WalkToOath(BootWorld game)
     {
         game.StepToScene("BootScene", () => game.Find<BootSceneEntry>() is not null, 30);
+        game.Host.Step();
+        Assert.Equal(BootSceneEntry.FrameRate, Time.TargetFrameRate);
         game.StepToScene("TitleScene", () => game.Find<TitleSceneEntry>() is { IsReady: true });
         Assert.Equal(BootSceneEntry.FrameRate, Time.TargetFrameRate);
         var title = game.Get<TitleSceneEntry>();

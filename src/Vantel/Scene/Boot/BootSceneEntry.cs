@@ -19,8 +19,9 @@ public sealed class BootSceneEntry : FrontSceneEntryBase
 
     public override async Task StartEntryAsync()
     {
-        await base.StartEntryAsync();
+        // Lowered before anything else, the creation step's waits included.
         Time.TargetFrameRate = FrameRate;
+        await base.StartEntryAsync();
         SocialServiceManager.Instance.Setup(false, false, false, null);
         Transition.Instance?.SetFadeValue(1f);
         await MasterManager.Instance.LoadMasters();
