@@ -68,3 +68,52 @@ public sealed class ViewHelperTests
         Assert.Equal(new RectF(0, 0, 3, 4), Utility.EncapsulateRects(new RectF(0, 1, 1, 1), new RectF(2, 0, 1, 4)));
     }
 }
+
+/// <summary>The video manager's play, seek, stop and single-use finish callback on a clip of ten frames.</summary>
+public sealed class VideoManagerTests
+{
+    static (HeadlessHost Host, VideoManager Manager) Make()
+    {
+        var host = new HeadlessHost(10);
+        var o = new SceneObject("Video");
+        var player = o.AddComponent<Engine.Video.VideoPlayer>();
+        var manager = o.AddComponent<VideoManager>();
+        manager._videoPlayer = player;
+        var clip = Engine.Video.VideoClip.FromTextures(Enumerable.Range(0, 10).Select(i => new Texture(2, 2, name: $"f{i}")).ToList(), 10f);
+        manager.Setup(clip, false, Engine.Video.VideoTarget.CameraFront, VideoAudioOutputMode.None, null);
+        return (host, manager);
+    }
+
+    [Fact]
+    public void A_natural_end_runs_the_callback_once_and_a_seek_stays_inside_the_clip()
+    {
+        var (host, video) = Make();
+        using var _ = host;
+        int finished = 0;
+        host.Run(video.PlayAsync(() => finished++));
+        Assert.True(video.IsPlaying);
+        video.SeekRelative(100);
+        Assert.Equal(video.Duration, video.CurrentTime, 3);
+        host.Step(3);
+        Assert.Equal(1, finished);
+        Assert.False(video.HasFinishedCallback);
+        video.SeekRelative(-100);
+        Assert.Equal(0, video.CurrentTime, 3);
+    }
+
+    [Fact]
+    public void A_stop_that_runs_the_callback_removes_the_end_handler_until_the_next_set_up()
+    {
+        var (host, video) = Make();
+        using var _ = host;
+        int first = 0, later = 0;
+        host.Run(video.PlayAsync(() => first++));
+        host.Step();
+        video.Stop(true);
+        Assert.Equal(1, first);
+        Assert.False(video.IsEndHandlerAttached);
+        host.Run(video.PlayAsync(() => later++));
+        host.Step(20);
+        Assert.Equal(0, later);
+    }
+}
