@@ -88,10 +88,10 @@ def button(name, rect, raw, color=ROW, size=FONT, children=(), text_color=TEXT):
     ], [text("Label", stretch(12, 0, 12, 0), raw, size, text_color, align="Center", wrap=False)] + list(children))
 
 
-def plain_button(name, rect, color="#00000001"):
+def plain_button(name, rect, color="#00000001", children=()):
     """A full-area button without a label (the skip controls)."""
     return obj(name, rect, [comp("Engine.Animation.Animator", Controller="Assets/Animation/Button/Button.controller.json"),
-                            image(color), comp("ButtonEx")])
+                            image(color), comp("ButtonEx")], children)
 
 
 def write(path, data, comment):
@@ -428,8 +428,8 @@ def pre_start_warning_scene():
     canvas = obj("Canvas", stretch(), [comp("Engine.UI.Canvas", RenderMode="ScreenOverlay", SortingOrder=0)], [
         obj("Background", stretch(), [image(BG, raycast=False)]),
         *cards,
-        plain_button("SkipOpen", stretch()),
-        text("SkipHint", tl(40, 1020, 900, 40), "<10111>", 22, DIM, wrap=False, static=True),
+        # The hint goes with the control, so it is hidden while a notice offers no skip.
+        plain_button("SkipOpen", stretch(), children=[text("SkipHint", tl(40, 1020, 900, 40), "<10111>", 22, DIM, wrap=False, static=True)]),
         button("Skip", tl(1640, 960, 240, 80), "<10110>", size=30),
         obj("SceneLock", stretch(), [image("#00000001")]),
     ])
