@@ -55,16 +55,13 @@ public static class Utility
         return MeetsFrustum(camera!, center, half);
     }
 
-    /// <summary>The camera tagged "Dummy", for views off the main camera.</summary>
+    /// <summary>The camera tagged "Dummy", after its camera view has been placed at the location.</summary>
     public static Camera? GetDummyCamera(int locationIndex)
     {
-        var camera = CameraManager.Instance?.GetCamera("Dummy");
-        PlaceDummyCamera?.Invoke(camera, locationIndex);
-        return camera;
+        var manager = CameraManager.Instance;
+        manager?.GetCameraComponent<CameraViewController>("Dummy")?.Setup(locationIndex);
+        return manager?.GetCamera("Dummy");
     }
-
-    /// <summary>Places the stand-by camera at a camera location; the shift's camera view sets it.</summary>
-    public static Action<Camera?, int>? PlaceDummyCamera { get; set; }
 
     public static Camera? GetUseCamera(int locationIndex, SpriteRenderer? renderer)
     {
