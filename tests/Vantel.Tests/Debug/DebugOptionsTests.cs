@@ -40,26 +40,32 @@ public sealed class DebugOptionsTests
         return game;
     }
 
-    [Theory]
-    [InlineData(4, "Loop_AmbB")]
-    [InlineData(-1, "AmbC")]
-    [InlineData(0, "AmbA")]
-    public void The_ambience_id_wraps_into_the_key_list_and_marks_a_looping_key(int id, string shown)
+    [Fact]
+    public void The_ambience_id_wraps_into_the_key_list_and_marks_a_looping_key()
     {
         using var game = Ready();
+        var keys = DebugOptionsStatic.SeAmbAccessKeys!;
+        // Distinct keys in catalogue order: the test's three are among them, once each.
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        int a = keys.IndexOf("AmbA"), b = keys.IndexOf("AmbB"), n = keys.Count;
+        Assert.True(a >= 0 && b == a + 1 && keys[a + 2] == "AmbC");
         var options = new DebugOptions();
         var announced = new List<string?>();
         options.PropertyChanged += (_, e) => announced.Add(e.PropertyName);
-        options.SeId = id;
-        Assert.Equal(shown, options.SelectedSeAccessKey);
-        Assert.Equal(["SelectedSeAccessKey"], announced);
+        options.SeId = b + n;
+        Assert.Equal("Loop_AmbB", options.SelectedSeAccessKey);
+        options.SeId = a - n;
+        Assert.Equal("AmbA", options.SelectedSeAccessKey);
+        options.SeId = -1;
+        Assert.Equal(keys[n - 1], options.SelectedSeAccessKey.Replace(DebugOptions.SoundLoopTag, ""));
+        Assert.Equal(["SelectedSeAccessKey", "SelectedSeAccessKey", "SelectedSeAccessKey"], announced);
     }
 
     [Fact]
     public void Play_twice_then_stop_stops_both_sounds_and_empties_the_list()
     {
         using var game = Ready();
-        var options = new DebugOptions { SeId = 1 };
+        var options = new DebugOptions { SeId = DebugOptionsStatic.SeAmbAccessKeys!.IndexOf("AmbA") };
         game.Host.Run(options.PlayAmbSe());
         game.Host.Run(options.PlayAmbSe());
         Assert.Equal(2, options.PlayedSeList.Count);
