@@ -29,6 +29,9 @@ public static class Startup
     /// <summary>The font chosen with --font.</summary>
     public static string? FontPath { get; private set; }
 
+    /// <summary>The game's assembly, whose components the scenes are made of.</summary>
+    public static System.Reflection.Assembly? GameAssembly { get; private set; }
+
     /// <summary>Takes over the settings of the command line that start-up reads.</summary>
     public static void ApplyOptions(DesktopOptions options)
     {
@@ -47,6 +50,9 @@ public static class Startup
     public static bool Run(World world, string? projectRoot)
     {
         if (projectRoot is not null) world.Assets = new AssetCatalog(projectRoot);
+        // Scene files name the game's components only by name: this keeps the game's assembly
+        // referenced and loaded, so they resolve from the first scene on.
+        GameAssembly = typeof(Vantel.BootSceneEntry).Assembly;
         PlatformServices.UseDataFolder(GameFolderName, DataDirectory, DataDirVariable);
         if (Seed is int seed) PlatformServices.Random = new GameRandom(unchecked((ulong)seed));
         // Layout needs real glyph metrics headless too; without a Japanese font one warning says why.

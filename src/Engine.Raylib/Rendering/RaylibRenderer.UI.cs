@@ -90,6 +90,23 @@ public sealed partial class RaylibRenderer
                 GraphicsDrawn++;
                 break;
             }
+            case UILineRenderer line:
+            {
+                int count = line.SegmentCount;
+                if (count == 0) break;
+                Span<Vector2> corners = count <= 256 ? stackalloc Vector2[count * 4] : new Vector2[count * 4];
+                int quads = line.GetSegmentQuads(corners);
+                var c = color.ToColor32();
+                uint white = Rlgl.GetTextureIdDefault();
+                for (int q = 0; q < quads; q++)
+                {
+                    var p0 = corners[q * 4]; var p1 = corners[q * 4 + 1]; var p2 = corners[q * 4 + 2]; var p3 = corners[q * 4 + 3];
+                    Quad(white, Y(Px(m, p0.X, p0.Y)), Y(Px(m, p1.X, p1.Y)), Y(Px(m, p2.X, p2.Y)), Y(Px(m, p3.X, p3.Y)),
+                        Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, c, c, c, c);
+                }
+                GraphicsDrawn++;
+                break;
+            }
             case TextLabel label:
             {
                 // Characters carry the label's own colour; the tint and group alpha come on top.

@@ -267,7 +267,8 @@ public sealed class HomeWalkTests
         w.Click(picker.BackButton!);
         w.StepUntil(() => SceneManager.Instance.CurrentScene?.kind == SceneInfo.Kind.TitleScene, 120, "title scene");
         w.Step(30);
-        Assert.Null(AudioManager.Instance!.GetCurrentBgm());
+        // Home's music has stopped; the title starts its own again.
+        Assert.Equal("TitleMusic", AudioManager.Instance!.GetCurrentBgm()?.accessKey);
         Assert.Equal(1, loads);
     }
 }
