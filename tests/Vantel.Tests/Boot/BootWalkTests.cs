@@ -48,8 +48,8 @@ public sealed class BootWalkTests
     }
 
     [Theory]
-    [InlineData(0, "タップしてスタート", "私は、夜間監視員として")]
-    [InlineData(1, "Tap To Start", "I, as night watchman")]
+    [InlineData(0, "クリックしてスタート", "私は、夜間監視員として")]
+    [InlineData(1, "Click To Start", "I, as night watchman")]
     public void A_fresh_data_folder_walks_through_every_scene_to_home(int language, string prompt, string oathStart)
     {
         using var game = new BootWorld(start: false);
