@@ -48,16 +48,18 @@ def title_music(work, out):
     hiss = synth(work, seconds, "pinknoise", effects=("lowpass", 2400, "highpass", 300, "gain", -34))
     body = mix(work, drone, high, hiss, *bells)
     body = sox(work, body, "trim", 0, seconds, "reverb", 70, 50, 100, "channels", 2, channels=2)
-    write_ogg(work, normalise_rms(work, seamless_loop(work, body, overlap=1.0)), out)
+    # A few milliseconds of silence at the joint, so the loop never clicks where it wraps.
+    write_ogg(work, edges(work, normalise_rms(work, seamless_loop(work, body, overlap=1.0)), 0.03, 0.03), out)
 
 
 def warning_music(work, out):
-    # Under the announcer: a low pulse like a building's machinery, kept far below the voice; 24 s loop.
+    # Under the announcer: a low pulse like a building's machinery; 24 s loop. Written at the common
+    # loop level; its catalogue volume keeps it far below the voice.
     seconds = 25
     hum = synth(work, seconds, "sine", 55, "sine", 110.5, effects=("tremolo", 0.5, 30, "gain", -10))
     air = synth(work, seconds, "brownnoise", effects=("lowpass", 400, "gain", -26))
     body = sox(work, mix(work, hum, air), "trim", 0, seconds, "reverb", 50, "channels", 2, channels=2)
-    write_ogg(work, normalise_rms(work, seamless_loop(work, body, overlap=1.0), rms=-30.0), out)
+    write_ogg(work, edges(work, normalise_rms(work, seamless_loop(work, body, overlap=1.0), rms=-21.0), 0.05, 0.05), out)
 
 
 RECIPES = [
