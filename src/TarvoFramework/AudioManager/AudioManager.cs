@@ -38,6 +38,8 @@ public sealed partial class AudioManager : Component
     static SceneObject? _audioManagerObject;
     static AudioManager? _instance;
     static AudioListener? _soundListener;
+    [ThreadStatic] static List<AudioListener>? t_listeners;
+    static List<AudioListener> s_listenerScratch => t_listeners ??= new();
 
     bool _isInitialize, _isSetup, _isSetupComplete, _isSetupFailed;
     SO_AudioSettings? _audioSettings;
@@ -96,8 +98,13 @@ public sealed partial class AudioManager : Component
             }
             if (_audioManagerObject is not null && EngineObject.Alive(_audioManagerObject))
             {
-                foreach (var l in world.FindAll<AudioListener>(includeInactive: true))
+                // Read on every call; one list kept for the sweep so the getter allocates nothing.
+                var listeners = s_listenerScratch;
+                listeners.Clear();
+                world.FindAll(listeners, includeInactive: true);
+                foreach (var l in listeners)
                     if (!ReferenceEquals(l.SceneObject, _audioManagerObject)) world.DestroyComponent(l);
+                listeners.Clear();
                 if (!EngineObject.Alive(_soundListener)) _soundListener = _audioManagerObject.GetOrAddComponent<AudioListener>();
             }
             return _instance;
