@@ -81,6 +81,7 @@ public sealed class SceneObject : EngineObject
         var c = (Component)Activator.CreateInstance(type)!;
         c.SceneObject = this;
         ComponentList.Add(c);
+        World.ComponentsAdded++;
         World.OnComponentAdded(c);
         return c;
     }
@@ -91,6 +92,7 @@ public sealed class SceneObject : EngineObject
         var c = (Component)Activator.CreateInstance(type)!;
         c.SceneObject = this;
         ComponentList.Add(c);
+        World.ComponentsAdded++;
         return c;
     }
 

@@ -63,6 +63,12 @@ public sealed partial class World : IDisposable
     public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; }
 
+    /// <summary>
+    /// Rises with every component added to an object of this world (scene loads included), so a cached
+    /// query result can tell that it may be stale without walking the objects again.
+    /// </summary>
+    public int ComponentsAdded { get; internal set; }
+
     /// <summary>Loaded scenes in load order, without the kept-objects scene.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;
 

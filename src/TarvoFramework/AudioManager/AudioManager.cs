@@ -38,6 +38,8 @@ public sealed partial class AudioManager : Component
     static SceneObject? _audioManagerObject;
     static AudioManager? _instance;
     static AudioListener? _soundListener;
+    static World? _sweptWorld;
+    static int _sweptAt;
     [ThreadStatic] static List<AudioListener>? t_listeners;
     static List<AudioListener> s_listenerScratch => t_listeners ??= new();
 
@@ -96,9 +98,10 @@ public sealed partial class AudioManager : Component
                     _audioManagerObject = o;
                 }
             }
-            if (_audioManagerObject is not null && EngineObject.Alive(_audioManagerObject))
+            // The sweep walks every object: it runs again only once a component was added somewhere.
+            if (_audioManagerObject is not null && EngineObject.Alive(_audioManagerObject)
+                && (!ReferenceEquals(_sweptWorld, world) || _sweptAt != world.ComponentsAdded || !EngineObject.Alive(_soundListener)))
             {
-                // Read on every call; one list kept for the sweep so the getter allocates nothing.
                 var listeners = s_listenerScratch;
                 listeners.Clear();
                 world.FindAll(listeners, includeInactive: true);
@@ -106,6 +109,8 @@ public sealed partial class AudioManager : Component
                     if (!ReferenceEquals(l.SceneObject, _audioManagerObject)) world.DestroyComponent(l);
                 listeners.Clear();
                 if (!EngineObject.Alive(_soundListener)) _soundListener = _audioManagerObject.GetOrAddComponent<AudioListener>();
+                _sweptWorld = world;
+                _sweptAt = world.ComponentsAdded;
             }
             return _instance;
         }
