@@ -63,6 +63,12 @@ public sealed partial class World : IDisposable
     public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; }
 
+    /// <summary>
+    /// Rises with every component added to an object of this world (scene loads included), so a cached
+    /// query result can tell that it may be stale without walking the objects again.
+    /// </summary>
+    public int ComponentsAdded { get; internal set; }
+
     /// <summary>Loaded scenes in load order, without the kept-objects scene.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;
 
@@ -278,23 +284,39 @@ public sealed partial class World : IDisposable
         yield return KeptScene;
     }
 
+    // Queries walk the scenes by index in search order (the loaded scenes, then the kept objects):
+    // they run in per-frame paths and must not allocate.
+    Scene SearchScene(int i) => i < _scenes.Count ? _scenes[i] : KeptScene;
+
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var s in SearchOrder())
-            foreach (var r in s.RootObjects)
+        for (int i = 0; i <= _scenes.Count; i++)
+        {
+            var roots = SearchScene(i).Roots;
+            for (int j = 0; j < roots.Count; j++)
             {
-                var c = r.GetComponentInChildren<T>(includeInactive);
+                var c = roots[j].GetComponentInChildren<T>(includeInactive);
                 if (c is not null) return c;
             }
+        }
         return null;
     }
 
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var s in SearchOrder())
-            foreach (var r in s.RootObjects) r.CollectInChildren(list, includeInactive);
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every component of the type to <paramref name="into"/> (not cleared first), in search order.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i <= _scenes.Count; i++)
+        {
+            var roots = SearchScene(i).Roots;
+            for (int j = 0; j < roots.Count; j++) roots[j].CollectInChildren(into, includeInactive);
+        }
     }
 
     /// <summary>An active object by name, or by a path starting at a root ("/Canvas/Panel").</summary>

@@ -22,6 +22,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
+    // The list itself, so the world's queries walk it without a boxed enumerator.
+    internal List<SceneObject> Roots => _roots;
+
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
     internal List<Transform> RootTransforms() => _roots.ConvertAll(r => r.Transform);

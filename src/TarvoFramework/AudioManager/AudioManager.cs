@@ -38,6 +38,10 @@ public sealed partial class AudioManager : Component
     static SceneObject? _audioManagerObject;
     static AudioManager? _instance;
     static AudioListener? _soundListener;
+    static World? _sweptWorld;
+    static int _sweptAt;
+    [ThreadStatic] static List<AudioListener>? t_listeners;
+    static List<AudioListener> s_listenerScratch => t_listeners ??= new();
 
     bool _isInitialize, _isSetup, _isSetupComplete, _isSetupFailed;
     SO_AudioSettings? _audioSettings;
@@ -94,11 +98,19 @@ public sealed partial class AudioManager : Component
                     _audioManagerObject = o;
                 }
             }
-            if (_audioManagerObject is not null && EngineObject.Alive(_audioManagerObject))
+            // The sweep walks every object: it runs again only once a component was added somewhere.
+            if (_audioManagerObject is not null && EngineObject.Alive(_audioManagerObject)
+                && (!ReferenceEquals(_sweptWorld, world) || _sweptAt != world.ComponentsAdded || !EngineObject.Alive(_soundListener)))
             {
-                foreach (var l in world.FindAll<AudioListener>(includeInactive: true))
+                var listeners = s_listenerScratch;
+                listeners.Clear();
+                world.FindAll(listeners, includeInactive: true);
+                foreach (var l in listeners)
                     if (!ReferenceEquals(l.SceneObject, _audioManagerObject)) world.DestroyComponent(l);
+                listeners.Clear();
                 if (!EngineObject.Alive(_soundListener)) _soundListener = _audioManagerObject.GetOrAddComponent<AudioListener>();
+                _sweptWorld = world;
+                _sweptAt = world.ComponentsAdded;
             }
             return _instance;
         }

@@ -26,6 +26,13 @@ public sealed class AudioSetupTests
         _ = AudioManager.Instance;
         Assert.False(stray.IsAlive);
         Assert.Single(w.Assets.World.FindAll<AudioListener>(true));
+        // The sweep is not repeated on every read, but one added later (even on an inactive object) still goes.
+        var hidden = new SceneObject("LateCamera");
+        hidden.SetActive(false);
+        var late = hidden.AddComponent<AudioListener>();
+        _ = AudioManager.Instance;
+        Assert.False(late.IsAlive);
+        Assert.Single(w.Assets.World.FindAll<AudioListener>(true));
 
         // A fresh save: master 0.5, category 0.5, so a full-gain entry sounds at 0.25.
         w.Play(AudioKind.Bgm, "TitleMusic");

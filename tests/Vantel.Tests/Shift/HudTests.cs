@@ -103,4 +103,30 @@ public sealed class HudTests : IDisposable
         GameManager.Instance.Pause("Probe", false);
         _w.Input.Release(PointerButton.Left);
     }
+
+    [Fact]
+    public void The_clock_shows_the_shift_time_to_the_second_in_every_frame()
+    {
+        _w.EnterShift(ShiftWorld.Stage());
+        var clock = InGameUIManager.Instance!.TimeTextController!;
+        var today = DateUtil.GetTodayString(LanguageType.Ja, null);
+        for (int frame = 0; frame < 90; frame++)
+        {
+            // The HUD updates before the shift clock advances within a frame: it shows the time the frame began with.
+            var shown = today + "  " + TimeManager.Instance.GetFormattedGameTime("Main", @"hh\:mm\:ss");
+            _w.Host.Step();
+            Assert.Equal(shown, clock.CurrentText);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(59_999)]
+    [InlineData(3_599_000)]
+    [InlineData(18_000_000)]
+    [InlineData(86_399_999)]
+    [InlineData(90_061_000)]
+    public void The_clock_text_matches_the_time_span_format_including_the_wrap_at_a_day(int milliseconds) =>
+        Assert.Equal("d  " + TimeSpan.FromMilliseconds(milliseconds).ToString(@"hh\:mm\:ss", System.Globalization.CultureInfo.InvariantCulture),
+            InGameUIManager.ClockText("d", milliseconds / 1000));
 }

@@ -150,8 +150,12 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     public string ReplacePlaceholders(string input, LanguageType languageType)
     {
         if (string.IsNullOrEmpty(input) || input.IndexOf('<') < 0) return input;
-        return PlaceholderPattern.Replace(input, m => Resolve(m, languageType));
+        return ReplaceTags(input, languageType);
     }
+
+    // Apart from the check above: the lambda's capture would be allocated on every call, tags or not.
+    string ReplaceTags(string input, LanguageType languageType) =>
+        PlaceholderPattern.Replace(input, m => Resolve(m, languageType));
 
     string Resolve(Match m, LanguageType languageType)
     {

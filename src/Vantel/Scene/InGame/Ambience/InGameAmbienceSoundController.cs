@@ -28,6 +28,9 @@ public class InGameAmbienceSoundController : AsyncComponent
     SO_InGameAmbienceSoundSe? _ambienceSoundSe;
     bool _isMuteBgm, _isMuteSe;
     Dictionary<string, long> _seCooldownMap = new();
+    readonly List<StageAmbienceSoundListEntry> _candidates = new();
+    // Master rows do not change during a shift, so each row's key is built once.
+    readonly Dictionary<StageAmbienceSoundListEntry, string> _cooldownKeys = new(ReferenceEqualityComparer.Instance);
     bool _isDisposed;
     CtsHelper? _seUpdateCtsHelper;
     bool _isUpdating;
@@ -131,7 +134,9 @@ public class InGameAmbienceSoundController : AsyncComponent
                 if (!_isMuteSe && _commonSeList is not null)
                 {
                     long now = TimeManager.Instance.GetRealMilliseconds(ClockKey);
-                    var candidates = GetCandidates(now);
+                    var candidates = _candidates;
+                    candidates.Clear();
+                    FillCandidates(now, candidates);
                     if (candidates.Count > 0)
                     {
                         var row = GetWeightedRandomEntry(candidates);
@@ -151,21 +156,36 @@ public class InGameAmbienceSoundController : AsyncComponent
     internal List<StageAmbienceSoundListEntry> GetCandidates(long now)
     {
         var result = new List<StageAmbienceSoundListEntry>();
-        if (_commonSeList is not null) result.AddRange(_commonSeList);
-        if (stageAmbienceSoundListMaster?.SeList is { } map && map.TryGetValue(ShownLocation, out var here)) result.AddRange(here);
-        result.RemoveAll(r => _seCooldownMap.TryGetValue(CooldownKey(r), out var until) && until > now);
+        FillCandidates(now, result);
         return result;
     }
 
-    static string CooldownKey(StageAmbienceSoundListEntry row) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", row.SoundKey, row.LocationId);
+    // The loop may run every frame (no gap set, everything cooling down): no lambdas, no formatting here.
+    void FillCandidates(long now, List<StageAmbienceSoundListEntry> into)
+    {
+        AddOffCooldown(_commonSeList, now, into);
+        if (stageAmbienceSoundListMaster?.SeList is { } map && map.TryGetValue(ShownLocation, out var here)) AddOffCooldown(here, now, into);
+    }
+
+    void AddOffCooldown(List<StageAmbienceSoundListEntry>? rows, long now, List<StageAmbienceSoundListEntry> into)
+    {
+        if (rows is null) return;
+        foreach (var r in rows)
+            if (!(_seCooldownMap.TryGetValue(CooldownKey(r), out var until) && until > now)) into.Add(r);
+    }
+
+    string CooldownKey(StageAmbienceSoundListEntry row)
+    {
+        if (!_cooldownKeys.TryGetValue(row, out var key))
+            _cooldownKeys[row] = key = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", row.SoundKey, row.LocationId);
+        return key;
+    }
 
     // At least a frame: with no gap set, a loop that finds nothing to play must not spin within one frame.
-    async ValueTask WaitGap(CancellationToken token)
+    ValueTask WaitGap(CancellationToken token)
     {
         int gap = RandomGap();
-        if (gap > 0) await Frames.DelayMs(gap, TimeBase.Unscaled, token);
-        else await Frames.Next(token);
+        return gap > 0 ? Frames.DelayMs(gap, TimeBase.Unscaled, token) : Frames.Next(token);
     }
 
     int RandomGap()

@@ -82,21 +82,27 @@ public abstract partial class BaseAnomalyController
                 int current = CurrentLocationIndex;
                 if (_seExternalList.Count > 0 && current != _prevLocationIndex && AudioManager.Instance is { } audio)
                 {
-                    foreach (var sound in _seExternalList)
-                    {
-                        if (!audio.IsPlaying(sound)) continue;
-                        var record = _anomalyExternalSoundDataList.Find(r => r.audioData.accessKey == sound.accessKey);
-                        if (record is null || record.soundVolumes.Count == 0) continue;
-                        var entry = record.soundVolumes.Find(v => v.locationId == current);
-                        if (record.isNear) audio.SetBaseVolumeMax(sound, IsNear() && entry is not null ? entry.volume : 0f);
-                        else if (entry is not null) audio.SetBaseVolumeMax(sound, entry.volume);
-                    }
+                    SetExternalVolumes(audio, current);
                     _prevLocationIndex = current;
                 }
                 await Frames.Next(token);
             }
         }
         catch (OperationCanceledException) { }
+    }
+
+    // Kept out of the per-frame loop above: its lambdas' captures would be allocated on every pass.
+    void SetExternalVolumes(AudioManager audio, int current)
+    {
+        foreach (var sound in _seExternalList)
+        {
+            if (!audio.IsPlaying(sound)) continue;
+            var record = _anomalyExternalSoundDataList.Find(r => r.audioData.accessKey == sound.accessKey);
+            if (record is null || record.soundVolumes.Count == 0) continue;
+            var entry = record.soundVolumes.Find(v => v.locationId == current);
+            if (record.isNear) audio.SetBaseVolumeMax(sound, IsNear() && entry is not null ? entry.volume : 0f);
+            else if (entry is not null) audio.SetBaseVolumeMax(sound, entry.volume);
+        }
     }
 
     public async Task PlayViewStartAnomalySE()

@@ -52,6 +52,8 @@ public class InGameUIManager : SingletonComponent<InGameUIManager>
     bool _isCameraLocked;
     bool _isInfraredLocked;
     string _today = "";
+    string? _clockText, _clockToday;
+    int _clockSecond = -1;
     bool _keysRegistered;
     // The per-frame update is started without waiting; one still running is not started again.
     bool _isUpdating;
@@ -171,7 +173,44 @@ public class InGameUIManager : SingletonComponent<InGameUIManager>
         if (_timeTextController is null) return;
         var time = TimeManager.Instance;
         if (time.IsWholePause || time.IsIndividualPause(MainClockKey)) return;
-        _timeTextController.SetText(_today + "  " + time.GetFormattedGameTime(MainClockKey, @"hh\:mm\:ss"));
+        int ms = time.GetGameMilliseconds(MainClockKey);
+        if (ms < 0)
+        {
+            _timeTextController.SetText(_today + "  " + time.GetFormattedGameTime(MainClockKey, @"hh\:mm\:ss"));
+            return;
+        }
+        // The text is rebuilt only when the shown second changes, and then in one piece; it is set again
+        // whenever the label holds something else (a reset, a new day).
+        int second = ms / 1000;
+        if (second != _clockSecond || !ReferenceEquals(_clockToday, _today) || !ReferenceEquals(_timeTextController.CurrentRawText, _clockText))
+        {
+            _clockSecond = second;
+            _clockToday = _today;
+            _clockText = ClockText(_today, second);
+        }
+        if (!ReferenceEquals(_timeTextController.CurrentRawText, _clockText)) _timeTextController.SetText(_clockText);
+    }
+
+    // The same text as the time-span format "hh\:mm\:ss" after the day and two blanks (hours wrap at a day).
+    internal static string ClockText(string today, int totalSeconds) =>
+        string.Create(today.Length + 10, (today, totalSeconds), static (span, state) =>
+        {
+            state.today.AsSpan().CopyTo(span);
+            var rest = span[state.today.Length..];
+            int s = state.totalSeconds;
+            rest[0] = ' ';
+            rest[1] = ' ';
+            TwoDigits(rest[2..], s / 3600 % 24);
+            rest[4] = ':';
+            TwoDigits(rest[5..], s / 60 % 60);
+            rest[7] = ':';
+            TwoDigits(rest[8..], s % 60);
+        });
+
+    static void TwoDigits(Span<char> into, int value)
+    {
+        into[0] = (char)('0' + value / 10);
+        into[1] = (char)('0' + value % 10);
     }
 
     public void ShowTip(InGameTipType type) => _tipsController?.Show(type);
