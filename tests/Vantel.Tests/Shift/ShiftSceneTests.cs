@@ -145,6 +145,12 @@ public sealed class ShiftSceneTests : IDisposable
         Assert.True(_w.Log.Has("シフトのデータがありません", LogLevel.Error));
         Assert.DoesNotContain("Preparation", GameManager.Instance.PauseTags);
 
+        // A property whose stage scene holds nothing yet has no views and no anomalies to watch.
+        _w.EnterShift(ShiftWorld.Stage(group: 100002));
+        GoneHome();
+        Assert.True(_w.Log.Has("Stage100002 に異常の管理がありません", LogLevel.Error), _w.Lines);
+        Assert.DoesNotContain("Preparation", GameManager.Instance.PauseTags);
+
         _w.Host.Run(SceneManager.Instance.LoadSceneAsync(SceneInfo.Kind.ResultScene, null, false, true, false));
         GoneHome();
         Assert.True(_w.Log.Has("リザルトのデータがありません", LogLevel.Error), _w.Lines);

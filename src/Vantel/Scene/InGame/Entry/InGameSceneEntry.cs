@@ -130,6 +130,12 @@ public class InGameSceneEntry : SceneEntryBase
         await InGameMasterManager.Instance.LoadMasters();
         var stage = SceneInfo.GetKind(InGameMasterManager.Instance.StageGroupFullName);
         await SceneManager.Instance.LoadSceneAsync(stage, null, false, true, true);
+        // A property whose stage scene is not built yet would give a shift with no views and no anomalies.
+        if (AnomalyControllerManager.Instance is null)
+        {
+            await AbandonAsync($"ステージ {InGameMasterManager.Instance.StageGroupFullName} に異常の管理がありません。ホームに戻ります。");
+            return false;
+        }
         var cameras = CameraManager.Instance;
         _cameraShake = cameras?.GetCameraComponent<CameraShake>(CameraManager.MainCameraTag);
         if (_cameraShake is not null) _cameraShake.IsUpdate = true;
