@@ -136,7 +136,9 @@ def in_game_scene():
              _powerController=hud, _reportResultController=hud, _tipsController=hud,
              _leftClickReportingController=hud),
     ], hud_children)
-    return {"objects": [entry, main, ui_camera, volume, camera_manager, managers, hud_obj]}
+    # The pause popup and what it opens (options, instructions, retire) need a popup host in the scene.
+    popups = {"template": "Assets/Templates/Popups/Host/PopupManager.template.json", "name": "PopupManager"}
+    return {"objects": [entry, main, ui_camera, volume, camera_manager, managers, hud_obj, popups]}
 
 
 def letter(name, kind, failure):
