@@ -59,6 +59,10 @@ def camera(name, tag, **fields):
             "components": [comp("Engine.Rendering.Camera", **fields)]}
 
 
+# Without one, pointer presses never reach the scene's buttons.
+EVENT_SYSTEM = {"name": "EventSystem", "components": [comp("Engine.UI.EventSystem")]}
+
+
 def in_game_scene():
     hud = "/HUD"
     entry = {"name": "InGameSceneEntry", "components": [comp(
@@ -136,7 +140,9 @@ def in_game_scene():
              _powerController=hud, _reportResultController=hud, _tipsController=hud,
              _leftClickReportingController=hud),
     ], hud_children)
-    return {"objects": [entry, main, ui_camera, volume, camera_manager, managers, hud_obj]}
+    # The pause popup and what it opens (options, instructions, retire) need a popup host in the scene.
+    popups = {"template": "Assets/Templates/Popups/Host/PopupManager.template.json", "name": "PopupManager"}
+    return {"objects": [entry, EVENT_SYSTEM, main, ui_camera, volume, camera_manager, managers, hud_obj, popups]}
 
 
 def letter(name, kind, failure):
@@ -201,6 +207,7 @@ def result_scene():
     return {"objects": [
         {"name": "ResultSceneEntry", "components": [comp("ResultSceneEntry", _sceneLockObject="/Canvas/SceneLock",
                                                           _resultController="/Canvas")]},
+        EVENT_SYSTEM,
         main,
         {"name": "CameraManager", "components": [comp("CameraManager", _mainCamera="/Main Camera")]},
         canvas,

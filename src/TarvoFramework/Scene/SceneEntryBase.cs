@@ -10,7 +10,7 @@ namespace TarvoFramework;
 /// </summary>
 /// <remarks>
 /// The base creation step waits, frame by frame, until the framework's services exist, covering the
-/// screen once the fader is there. Its waits end with the entry, so an entry whose scene is unloaded
+/// screen once the fader is there unless the scene has begun a fade of its own by then. Its waits end with the entry, so an entry whose scene is unloaded
 /// leaves nothing waiting. A step that fails is logged as an error, the screen is uncovered and the
 /// failure is shown, so that a broken scene does not sit behind a covered screen; each kind of step
 /// reports its first failure only.
@@ -41,9 +41,16 @@ public abstract class SceneEntryBase : Component
     public virtual async Task AwakeEntryAsync()
     {
         var token = this.DestroyedToken();
+        // A fader made after this point starts counting from nothing.
+        var faderAtCreation = Transition.Instance;
+        int fadesAtCreation = faderAtCreation?.FadeCount ?? 0;
         await WaitUntilAsync(static () => SaveFile.Instance is not null, token);
         await WaitUntilAsync(static () => Transition.Instance is not null, token);
-        if (!HasFailed) await Transition.Instance!.FadeOutAsync(0);
+        // The start step runs without waiting for this one: a fade it has begun by now owns the fader, and
+        // covering here would cut it short and leave the scene behind a covered screen.
+        var fader = Transition.Instance!;
+        int fadesBefore = ReferenceEquals(fader, faderAtCreation) ? fadesAtCreation : 0;
+        if (!HasFailed && fader.FadeCount == fadesBefore) await fader.FadeOutAsync(0);
         await WaitUntilAsync(static () => NetworkManager.Instance is not null, token);
         await WaitUntilAsync(static () => AdsManager.Instance is not null, token);
         AdsManager.Instance!.InitAsync().Forget();

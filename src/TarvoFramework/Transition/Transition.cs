@@ -31,6 +31,9 @@ public sealed class Transition : SingletonComponent<Transition>
 
     public FadeImageEx? FadeImage => _fadeImage;
 
+    /// <summary>How many fades have started on this fader; a caller compares it to see whether another took over.</summary>
+    public int FadeCount => _fadeGeneration;
+
     protected override void Initialize()
     {
         base.Initialize();

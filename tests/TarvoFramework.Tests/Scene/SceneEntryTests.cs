@@ -178,4 +178,20 @@ public sealed class SceneEntryTests : IDisposable
             AppLifecycleManager.ErrorShown -= OnShown;
         }
     }
+
+    [Fact]
+    public void A_fade_in_the_start_step_begins_at_once_is_not_cut_by_the_creation_steps_cover()
+    {
+        var fader = Transition.Instance!;
+        fader.SetFadeValue(1f);
+        bool ended = false;
+        ProbeSceneEntry.StartStep = () => fader.FadeInAsync(0.5f, null, () => ended = true);
+        var entry = LoadProbe();
+
+        _app.Host.Step(60);
+
+        Assert.True(ended);
+        Assert.Equal(0f, fader.FadeValue);
+        Assert.True(entry.AwakeTask!.IsCompletedSuccessfully);
+    }
 }

@@ -14,7 +14,7 @@ namespace Vantel;
 /// At most one report is in progress, from a successful <c>ReportStart</c> to its <see cref="ReportEnd"/>;
 /// once reception is closed nothing is added or judged, but the lists stay readable for the shift's end.
 /// </remarks>
-public class AnomalyManager : SingletonComponent<AnomalyManager>
+public class AnomalyManager : SingletonComponent<AnomalyManager>, IReportReception
 {
     public const string ReportedAnomalyIdKey = "ReportedAnomalyId_%_stage_group_id_%";
     public const string StageGroupIdReplacementTag = "%_stage_group_id_%";
