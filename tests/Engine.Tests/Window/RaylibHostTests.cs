@@ -239,12 +239,15 @@ public class RaylibHostTests
 
         mouse.Click(x11Button);
         int held = 0, pressed = 0, released = 0;
-        for (int i = 0; i < 10; i++)
+        // On a busy machine the display server can take a while to pass the click on, so the frames are
+        // counted until ten have run after the first one that saw it (or a generous limit without it).
+        for (int i = 0, after = -1; i < 600 && after < 10; i++)
         {
             s.Frames(1);
             if (input.GetButton(button)) held++;
             if (input.GetButtonDown(button)) pressed++;
             if (input.GetButtonUp(button)) released++;
+            if (after >= 0 || held > 0 || released > 0) after++;
         }
         Assert.Equal((1, 1, 1), (held, pressed, released));
     }
